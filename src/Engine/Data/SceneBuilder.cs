@@ -1,0 +1,177 @@
+using System.Collections;
+using static BeetleSummer.Engine.SceneFile;
+
+namespace BeetleSummer.Engine;
+
+/// <summary>Builds detached object trees from a parsed scene or template file.</summary>
+internal static class SceneBuilder
+{
+    public static List<SceneObject> Build(SceneFile file, AssetDatabase assets)
+    {
+        var pending = new List<(Component Target, DataMember Member, ValueDef Value)>();
+        var roots = file.Roots.Select(d => Create(d, pending)).ToList();
+        foreach (var (target, member, value) in pending)
+        {
+            member.Set(target, Resolve(value, member.Type, roots, file, target.Owner));
+        }
+        return roots;
+    }
+
+    private static SceneObject Create(ObjectDef def, List<(Component, DataMember, ValueDef)> pending)
+    {
+        SceneObject o;
+        if (def.Template is not null)
+        {
+            o = Cloner.Clone(def.Template.Root);
+            o.Name = def.Name;
+            if (!def.Active) o.SetActive(false);
+        }
+        else
+        {
+            o = new SceneObject(def.Name);
+            o.SetActive(def.Active);
+        }
+        foreach (var t in def.Tags) o.AddTag(t);
+        if (def.Rect is not null)
+        {
+            var rt = o.Rect ?? (RectTransform)o.AddComponent(new RectTransform());
+            rt.anchorMin = def.Rect.AnchorMin;
+            rt.anchorMax = def.Rect.AnchorMax;
+            rt.pivot = def.Rect.Pivot;
+            rt.sizeDelta = def.Rect.Size;
+        }
+        if (def.Position is { } p) o.LocalPosition = p;
+        if (def.Rotation is { } r) o.LocalRotation = r;
+        if (def.Scale is { } s) o.LocalScale = s;
+        foreach (var cd in def.Components)
+        {
+            var c = (Component)Activator.CreateInstance(cd.Type)!;
+            o.AddComponent(c);
+            foreach (var (member, value) in cd.Values)
+            {
+                if (value is ConstValue k) member.Set(c, k.Value);
+                else pending.Add((c, member, value));
+            }
+        }
+        foreach (var child in def.Children) o.AttachChild(Create(child, pending));
+        return o;
+    }
+
+    private static object? Resolve(ValueDef v, Type type, List<SceneObject> roots, SceneFile file, SceneObject self) => v switch
+    {
+        ConstValue k => k.Value,
+        RefValue r => Lookup(r.Path, r.Type, roots, file),
+        BindingValue b => Bind(b, roots, file),
+        ListValue l => List(l, roots, file, self),
+        _ => null,
+    };
+
+    private static IList List(ListValue l, List<SceneObject> roots, SceneFile file, SceneObject self)
+    {
+        var items = l.Items.Select(i => Resolve(i, l.ElementType, roots, file, self)).ToList();
+        var list = ClickBinding.NewList(l.ListType, l.ElementType, items.Count);
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (list.IsFixedSize) list[i] = items[i];
+            else list.Add(items[i]);
+        }
+        return list;
+    }
+
+    private static ClickBinding Bind(BindingValue b, List<SceneObject> roots, SceneFile file)
+    {
+        var target = (SceneObject)Lookup(b.Target, typeof(SceneObject), roots, file)!;
+        var argType = b.Arg switch { ConstValue { Value: int } => typeof(int), ConstValue { Value: string } => typeof(string), RefValue => typeof(SceneObject), _ => null };
+        var component = target.Components.First(c => (b.Component is null || c.GetType().Name == b.Component) && ClickBinding.FindMethod(c.GetType(), b.Method, argType) is not null);
+        var arg = b.Arg is null ? null : Resolve(b.Arg, typeof(object), roots, file, target);
+        return new ClickBinding { Target = component, Method = b.Method, Arg = arg };
+    }
+
+    private static object? Lookup(string path, Type type, List<SceneObject> roots, SceneFile file)
+    {
+        SceneObject? o;
+        if (file.IsTemplate && path is "." or "") o = roots[0];
+        else
+        {
+            var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
+            IEnumerable<SceneObject> level = file.IsTemplate ? roots[0].Children : roots;
+            o = null;
+            foreach (var p in parts)
+            {
+                o = level.FirstOrDefault(x => x.Name == p) ?? throw new AssetException(file.FilePath, 0, $"no object at \"{path}\"");
+                level = o.Children;
+            }
+        }
+        if (o is null) return null;
+        return type == typeof(SceneObject) ? o : o.GetComponent(type);
+    }
+}
+
+/// <summary>Copies object trees: names, tags, flags, transforms, and each component's data members,
+/// with references inside the copied tree pointing at the copies. Working state (dictionaries, callbacks) starts fresh.</summary>
+internal static class Cloner
+{
+    public static SceneObject Clone(SceneObject source)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CopyTree(source, map);
+        foreach (var (from, to) in map.ToArray())
+        {
+            if (from is not Component src) continue;
+            var dst = (Component)to;
+            foreach (var m in DataMember.Of(src.GetType()))
+            {
+                if (m.IsCopyable) m.Set(dst, CopyValue(m.Get(src), map));
+            }
+            if (src is ICloneHook hook) hook.CopiedTo(dst, x => Remap(x, map));
+        }
+        return copy;
+    }
+
+    private static SceneObject CopyTree(SceneObject s, Dictionary<object, object> map)
+    {
+        var o = new SceneObject(s.Name) { LocalPosition = s.LocalPosition, LocalScale = s.LocalScale, LocalRotation = s.LocalRotation };
+        o.SetActive(s.ActiveSelf);
+        foreach (var t in s.Tags) o.AddTag(t);
+        map[s] = o;
+        foreach (var c in s.Components)
+        {
+            var nc = (Component)Activator.CreateInstance(c.GetType())!;
+            o.AddComponent(nc);
+            map[c] = nc;
+        }
+        foreach (var ch in s.Children)
+        {
+            if (!ch.IsDestroyed && !ch.DestroyRequested) o.AttachChild(CopyTree(ch, map));
+        }
+        return o;
+    }
+
+    private static object? Remap(object? v, Dictionary<object, object> map) => v is not null && map.TryGetValue(v, out var n) ? n : v;
+
+    private static object? CopyValue(object? v, Dictionary<object, object> map)
+    {
+        switch (v)
+        {
+            case null: return null;
+            case SceneObject or Component: return Remap(v, map);
+            case ClickBinding b: return b.CloneWith(x => Remap(x, map));
+            case string: return v;
+            case Array a:
+                var arr = Array.CreateInstance(a.GetType().GetElementType()!, a.Length);
+                for (var i = 0; i < a.Length; i++) arr.SetValue(CopyValue(a.GetValue(i), map), i);
+                return arr;
+            case IList l when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
+                var nl = (IList)Activator.CreateInstance(v.GetType())!;
+                foreach (var x in l) nl.Add(CopyValue(x, map));
+                return nl;
+            default: return v;
+        }
+    }
+}
+
+/// <summary>A component that copies some of its working state itself when cloned.</summary>
+public interface ICloneHook
+{
+    void CopiedTo(Component copy, Func<object?, object?> remap);
+}

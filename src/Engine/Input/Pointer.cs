@@ -1,0 +1,166 @@
+using System.Numerics;
+
+namespace BeetleSummer.Engine;
+
+/// <summary>A pointer event in design pixels (origin top-left, y down).</summary>
+public sealed class PointerEvent
+{
+    public Vector2 Position { get; init; }
+    public Vector2 Delta { get; init; }
+    public float Wheel { get; init; }
+
+    /// <summary>The object the pointer hit (the topmost under it).</summary>
+    public SceneObject? Hit { get; init; }
+}
+
+/// <summary>Something that takes pointer events; <see cref="TakesPointer"/> false lets them pass to the parent.</summary>
+public interface IPointerTarget
+{
+    bool TakesPointer => true;
+}
+
+public interface IPointerDownHandler : IPointerTarget { void OnPointerDown(PointerEvent e); }
+public interface IPointerUpHandler : IPointerTarget { void OnPointerUp(PointerEvent e); }
+public interface IPointerClickHandler : IPointerTarget { void OnPointerClick(PointerEvent e); }
+public interface IPointerEnterHandler : IPointerTarget { void OnPointerEnter(PointerEvent e); }
+public interface IPointerExitHandler : IPointerTarget { void OnPointerExit(PointerEvent e); }
+public interface IScrollHandler : IPointerTarget { void OnScroll(PointerEvent e); }
+public interface IDragHandler : IPointerTarget { void OnDrag(PointerEvent e); }
+
+/// <summary>
+/// Routes the pointer: each press, release, move and wheel goes to the topmost UI element or world object under it,
+/// found in the drawing order, and from there to the nearest object up the tree that handles it. The headless
+/// backend and the window feed the same queue, so a click in a test is a click in the game.
+/// </summary>
+public sealed class PointerRouter(World world)
+{
+    private enum Kind { Press, Release, Move, Wheel }
+    private readonly record struct Raw(Kind Kind, Vector2 Position, float Wheel);
+
+    private readonly Queue<Raw> _queue = new();
+    private readonly List<DrawItem> _items = [];
+    private SceneObject? _pressed;
+    private SceneObject? _pressedClick;
+    private SceneObject? _hover;
+    private ScrollRect? _dragScroll;
+    private Vector2 _pressPos;
+    private Vector2 _lastPos;
+    private bool _dragging;
+
+    /// <summary>Design pixels the pointer must travel with the button held before a press becomes a drag.</summary>
+    public float DragThreshold { get; set; } = 10f;
+
+    public Vector2 Position => _lastPos;
+    public bool IsHeld => _pressed is not null;
+
+    public void Press(Vector2 p) => _queue.Enqueue(new Raw(Kind.Press, p, 0));
+    public void Release(Vector2 p) => _queue.Enqueue(new Raw(Kind.Release, p, 0));
+    public void Move(Vector2 p) => _queue.Enqueue(new Raw(Kind.Move, p, 0));
+    public void Scroll(Vector2 p, float notches) => _queue.Enqueue(new Raw(Kind.Wheel, p, notches));
+
+    /// <summary>Press and release at one point (a tap).</summary>
+    public void Click(Vector2 p) { Press(p); Release(p); }
+
+    internal void Dispatch()
+    {
+        while (_queue.Count > 0)
+        {
+            var e = _queue.Dequeue();
+            world.Guard("pointer", () => Handle(e));
+        }
+    }
+
+    /// <summary>The topmost object under a point that catches the pointer, or null.</summary>
+    public SceneObject? HitTest(Vector2 p)
+    {
+        RenderList.Build(world, _items);
+        for (var i = _items.Count - 1; i >= 0; i--)
+        {
+            var it = _items[i];
+            if (!Catches(it)) continue;
+            if (it.Clip is { } clip && !clip.Contains(p)) continue;
+            if (!System.Numerics.Matrix3x2.Invert(it.ToScreen, out var inv)) continue;
+            var local = Vector2.Transform(p, inv);
+            if (it.Local.Contains(local)) return it.Object;
+        }
+        return null;
+    }
+
+    private static bool Catches(DrawItem it) => it.Element switch
+    {
+        Graphic g => g.raycastTarget,
+        // World sprites catch the pointer only where something on them (or above them) listens.
+        SpriteRenderer => HandlerFor<IPointerTarget>(it.Object) is not null,
+        _ => false,
+    };
+
+    /// <summary>The nearest object from <paramref name="o"/> upward with a component of kind <typeparamref name="T"/> that takes the pointer.</summary>
+    public static SceneObject? HandlerFor<T>(SceneObject? o) where T : class, IPointerTarget
+    {
+        for (var x = o; x is not null; x = x.Parent)
+        {
+            foreach (var c in x.Components)
+            {
+                if (c is T t && t.TakesPointer) return x;
+            }
+        }
+        return null;
+    }
+
+    private static void Send<T>(SceneObject? o, Action<T> call) where T : class, IPointerTarget
+    {
+        if (o is null || o.IsDestroyed) return;
+        foreach (var c in o.Components.ToArray())
+        {
+            if (c is T t && t.TakesPointer) call(t);
+        }
+    }
+
+    private void Handle(Raw e)
+    {
+        var delta = e.Position - _lastPos;
+        _lastPos = e.Position;
+        var hit = HitTest(e.Position);
+        var ev = new PointerEvent { Position = e.Position, Delta = delta, Wheel = e.Wheel, Hit = hit };
+        UpdateHover(hit, ev);
+        switch (e.Kind)
+        {
+            case Kind.Press:
+                _pressPos = e.Position;
+                _dragging = false;
+                _pressed = HandlerFor<IPointerDownHandler>(hit) ?? hit;
+                _pressedClick = HandlerFor<IPointerClickHandler>(hit);
+                _dragScroll = HandlerFor<IDragHandler>(hit)?.GetComponent<ScrollRect>();
+                Send<IPointerDownHandler>(HandlerFor<IPointerDownHandler>(hit), h => h.OnPointerDown(ev));
+                break;
+            case Kind.Move:
+                if (_pressed is not null && _dragScroll is not null)
+                {
+                    if (!_dragging && Vector2.Distance(e.Position, _pressPos) > DragThreshold) _dragging = true;
+                    if (_dragging) _dragScroll.OnDrag(ev);
+                }
+                break;
+            case Kind.Release:
+                Send<IPointerUpHandler>(_pressed is null ? null : HandlerFor<IPointerUpHandler>(_pressed), h => h.OnPointerUp(ev));
+                var click = HandlerFor<IPointerClickHandler>(hit);
+                if (!_dragging && click is not null && click == _pressedClick) Send<IPointerClickHandler>(click, h => h.OnPointerClick(ev));
+                _pressed = null;
+                _pressedClick = null;
+                _dragScroll = null;
+                _dragging = false;
+                break;
+            case Kind.Wheel:
+                Send<IScrollHandler>(HandlerFor<IScrollHandler>(hit), h => h.OnScroll(ev));
+                break;
+        }
+    }
+
+    private void UpdateHover(SceneObject? hit, PointerEvent ev)
+    {
+        var target = HandlerFor<IPointerEnterHandler>(hit);
+        if (target == _hover) return;
+        Send<IPointerExitHandler>(_hover, h => h.OnPointerExit(ev));
+        _hover = target;
+        Send<IPointerEnterHandler>(target, h => h.OnPointerEnter(ev));
+    }
+}
