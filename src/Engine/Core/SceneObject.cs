@@ -81,12 +81,13 @@ public sealed class SceneObject
         set => _localRotation = value;
     }
 
-    /// <summary>World position; for UI objects, the pivot in canvas units (design pixels, y up).</summary>
+    /// <summary>World position. UI objects sit on a canvas in front of the camera (720 design pixels span the
+    /// view's height), so their world position is their pivot in world units, like any other object's.</summary>
     public Vector3 Position
     {
         get
         {
-            if (Rect is not null) return Rect.WorldPivot3();
+            if (Rect is not null) return UiSpace.CanvasToWorld(World, Rect.WorldPivot3());
             if (Parent is null) return _localPosition;
             var m = Parent.WorldMatrix;
             var p = Vector2.Transform(new Vector2(_localPosition.X, _localPosition.Y), m);
@@ -94,7 +95,7 @@ public sealed class SceneObject
         }
         set
         {
-            if (Rect is not null) { Rect.SetWorldPivot(value); return; }
+            if (Rect is not null) { Rect.SetWorldPivot(UiSpace.WorldToCanvas(World, value)); return; }
             if (Parent is null) { _localPosition = value; return; }
             Matrix3x2.Invert(Parent.WorldMatrix, out var inv);
             var p = Vector2.Transform(new Vector2(value.X, value.Y), inv);

@@ -263,6 +263,18 @@ public sealed partial class World : IDisposable
         foreach (var h in SceneUnloaded.GetInvocationList().Cast<Action<string>>()) Guard("scene unloaded", () => h(name));
     }
 
+    private Camera? _mainCamera;
+
+    /// <summary>The main camera, found once and again only when it is gone.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            if (_mainCamera is null || _mainCamera.IsDestroyed || !_mainCamera.Owner.ActiveInHierarchy) _mainCamera = Camera.Main(this);
+            return _mainCamera;
+        }
+    }
+
     // ---- finding -----------------------------------------------------------------------------
 
     /// <summary>Top-level objects: the scene's, then those kept across loads.</summary>

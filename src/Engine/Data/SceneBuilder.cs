@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using static BeetleSummer.Engine.SceneFile;
 
 namespace BeetleSummer.Engine;
@@ -9,7 +10,7 @@ internal static class SceneBuilder
     public static List<SceneObject> Build(SceneFile file, AssetDatabase assets)
     {
         var pending = new List<(Component Target, DataMember Member, ValueDef Value)>();
-        var roots = file.Roots.Select(d => Create(d, pending)).ToList();
+        var roots = file.Roots.Select(d => Create(d, pending, false)).ToList();
         foreach (var (target, member, value) in pending)
         {
             member.Set(target, Resolve(value, member.Type, roots, file, target.Owner));
@@ -17,7 +18,7 @@ internal static class SceneBuilder
         return roots;
     }
 
-    private static SceneObject Create(ObjectDef def, List<(Component, DataMember, ValueDef)> pending)
+    private static SceneObject Create(ObjectDef def, List<(Component, DataMember, ValueDef)> pending, bool underUi)
     {
         SceneObject o;
         if (def.Template is not null)
@@ -40,6 +41,14 @@ internal static class SceneBuilder
             rt.pivot = def.Rect.Pivot;
             rt.sizeDelta = def.Rect.Size;
         }
+        else if (underUi && o.Rect is null)
+        {
+            // A plain object on a canvas fills its parent, so its children lay out in the parent's rectangle.
+            var rt = (RectTransform)o.AddComponent(new RectTransform());
+            rt.anchorMin = Vector2.Zero;
+            rt.anchorMax = Vector2.One;
+            rt.sizeDelta = Vector2.Zero;
+        }
         if (def.Position is { } p) o.LocalPosition = p;
         if (def.Rotation is { } r) o.LocalRotation = r;
         if (def.Scale is { } s) o.LocalScale = s;
@@ -53,7 +62,8 @@ internal static class SceneBuilder
                 else pending.Add((c, member, value));
             }
         }
-        foreach (var child in def.Children) o.AttachChild(Create(child, pending));
+        var ui = o.Rect is not null || def.Components.Any(c => c.Type == typeof(Canvas));
+        foreach (var child in def.Children) o.AttachChild(Create(child, pending, ui));
         return o;
     }
 

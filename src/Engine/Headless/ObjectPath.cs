@@ -57,7 +57,7 @@ public static class ObjectPath
             var r = RectTransform.Bounds(o.WorldMatrix, UiSpace.Of(o, world).Local).Center;
             return new Vector2(r.X, world.ScreenHeight - r.Y);
         }
-        var cam = Camera.Main(world) ?? throw new InvalidOperationException("no camera to see " + o.Name);
+        var cam = world.MainCamera ?? throw new InvalidOperationException("no camera to see " + o.Name);
         var sr = o.GetComponent<SpriteRenderer>();
         var p = sr?.sprite is not null ? sr.WorldBounds.Center : new Vector2(o.Position.X, o.Position.Y);
         return cam.WorldToScreen(p);

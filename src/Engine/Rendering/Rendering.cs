@@ -85,7 +85,7 @@ public static class RenderList
     public static void Build(World world, List<DrawItem> items)
     {
         items.Clear();
-        var cam = Camera.Main(world);
+        var cam = world.MainCamera;
         var w = world.ScreenWidth;
         var h = world.ScreenHeight;
         if (cam is not null)

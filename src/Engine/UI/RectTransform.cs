@@ -86,6 +86,29 @@ internal static class UiSpace
 {
     public static Vector2 Size(this RectF r) => new(r.Width, r.Height);
 
+    /// <summary>Canvas design pixels (y up) to world units: the canvas spans the main camera's view.</summary>
+    public static Vector3 CanvasToWorld(World? world, Vector3 px)
+    {
+        var (centre, scale, w, h) = View(world);
+        return new Vector3(centre.X + (px.X - w / 2f) / scale, centre.Y + (px.Y - h / 2f) / scale, px.Z);
+    }
+
+    public static Vector3 WorldToCanvas(World? world, Vector3 p)
+    {
+        var (centre, scale, w, h) = View(world);
+        return new Vector3((p.X - centre.X) * scale + w / 2f, (p.Y - centre.Y) * scale + h / 2f, p.Z);
+    }
+
+    private static (Vector2 Centre, float Scale, int W, int H) View(World? world)
+    {
+        var w = world?.ScreenWidth ?? 1280;
+        var h = world?.ScreenHeight ?? 720;
+        var cam = world?.MainCamera;
+        var centre = cam is null ? Vector2.Zero : new Vector2(cam.Owner.Position.X, cam.Owner.Position.Y);
+        var half = cam?.orthographicSize ?? 5f;
+        return (centre, h / (2 * half), w, h);
+    }
+
     public static (Matrix3x2 M, RectF Local) Of(SceneObject? o, World? world)
     {
         var w = world?.ScreenWidth ?? 1280;

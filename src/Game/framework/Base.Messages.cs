@@ -1,0 +1,70 @@
+using BeetleSummer.Engine;
+
+namespace BeetleSummer.Game;
+
+public abstract partial class Base
+{
+    private const string MsgPath = "Data/MSG_MASTER";
+
+    /// <summary>The message table: code → (column → text). Built at the first <see cref="Msg"/> call, never rebuilt.</summary>
+    public static Dictionary<string, Dictionary<string, string>>? _msgTbl;
+
+    /// <summary>Message codes that begin with "_": the names of text objects that fill themselves.</summary>
+    public static List<string>? _MsgNames;
+
+    private static string SystemLanguage => World.Current?.Device.SystemLanguage ?? "English";
+
+    /// <summary>The text of <paramref name="code"/> in the system language, else its "Default" text, else <paramref name="def"/>.</summary>
+    public static string Msg(string code, string def)
+    {
+        try
+        {
+            if (_msgTbl is null)
+            {
+                // Stored at once: a failure further on leaves the rows read so far, and the table is not read again.
+                _msgTbl = new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
+                BuildTable(_msgTbl);
+            }
+            if (!_msgTbl.TryGetValue(code, out var row)) return def;
+            if (row.TryGetValue(SystemLanguage, out var text)) return text.Replace("\\n", "\n", StringComparison.Ordinal);
+            return row.TryGetValue("Default", out var d) ? d : throw new KeyNotFoundException($"message \"{code}\" has neither {SystemLanguage} nor Default");
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e, "Msg");
+            return def;
+        }
+    }
+
+    private static void BuildTable(Dictionary<string, Dictionary<string, string>> table)
+    {
+        var world = World.Current ?? throw new InvalidOperationException("no running world");
+        var text = world.Assets.LoadText(MsgPath)?.Text ?? throw new FileNotFoundException($"no text resource \"{MsgPath}\"");
+        var lines = dDataBeetle.Lines(text);
+        if (lines.Count == 0) return;
+        var header = lines[0].Split('\t');
+        for (var n = 1; n < lines.Count; n++)
+        {
+            var f = lines[n].Split('\t');
+            var row = new Dictionary<string, string>(StringComparer.Ordinal);
+            for (var i = 0; i < header.Length && i < f.Length; i++) row[header[i]] = f[i];
+            if (!row.TryGetValue("ID", out var id)) throw new InvalidDataException($"{MsgPath} line {n + 1} has no ID");
+            table[id] = row;
+        }
+    }
+
+    /// <summary><paramref name="jp"/> when the system language is Japanese, else <paramref name="en"/>.</summary>
+    public static string Lan(string? jp, string? en)
+    {
+        var lang = SystemLanguage;
+        World.Current?.Log.Write(LogLevel.Debug, lang);
+        return (lang == "Japanese" ? jp : en) ?? "";
+    }
+
+    /// <summary>Sets the text of the active object named <paramref name="id"/> to a message.</summary>
+    public void SetComm(string id, string code, string def)
+    {
+        var label = World.Find(id)?.GetComponent<Label>() ?? throw new InvalidOperationException($"no active text object \"{id}\"");
+        label.text = Msg(code, def);
+    }
+}

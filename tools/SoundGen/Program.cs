@@ -1,0 +1,96 @@
+using BeetleSummer.SoundGen;
+using BeetleSummer.SoundGen.Dsp;
+
+// Renders every sound of the game from code. The output depends on nothing but this source, so the
+// committed files can be checked against a fresh render at any time.
+const string usage = """
+    usage: SoundGen [--out DIR] [--check] [--report]
+      --out DIR   assets folder (default src/Game/assets); files go to DIR/Audio
+      (no mode)   write every sound
+      --check     render into a temp folder and compare byte for byte; exit 1 naming each file that differs
+      --report    print peak, RMS, DC, duration and loop seam of every WAV in DIR/Audio
+    """;
+
+string outDir = "src/Game/assets";
+bool check = false, report = false;
+for (int i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--out" when i + 1 < args.Length:
+            outDir = args[++i];
+            break;
+        case "--check":
+            check = true;
+            break;
+        case "--report":
+            report = true;
+            break;
+        default:
+            Console.Error.WriteLine(usage);
+            return 2;
+    }
+}
+
+string audioDir = Path.Combine(outDir, "Audio");
+int exit = 0;
+if (check)
+{
+    string temp = Path.Combine(Path.GetTempPath(), "soundgen-check-" + Guid.NewGuid().ToString("N"));
+    try
+    {
+        Write(temp);
+        var bad = new List<string>();
+        foreach (var s in Catalog.All)
+        {
+            string committed = Path.Combine(audioDir, s.FileName);
+            if (!File.Exists(committed))
+            {
+                bad.Add($"{s.FileName}: missing");
+            }
+            else if (!File.ReadAllBytes(committed).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(temp, s.FileName))))
+            {
+                bad.Add($"{s.FileName}: differs from a fresh render");
+            }
+        }
+        foreach (string line in bad)
+        {
+            Console.Error.WriteLine($"SoundGen check: {Path.Combine(audioDir, line)}");
+        }
+        Console.WriteLine(bad.Count == 0
+            ? $"SoundGen check: all {Catalog.All.Length} files in {audioDir} match"
+            : $"SoundGen check: {bad.Count} of {Catalog.All.Length} files differ; rerun with --out {outDir}");
+        exit = bad.Count == 0 ? 0 : 1;
+    }
+    finally
+    {
+        Directory.Delete(temp, recursive: true);
+    }
+}
+else if (!report)
+{
+    Write(audioDir);
+    Console.WriteLine($"SoundGen: wrote {Catalog.All.Length} files to {audioDir}");
+}
+
+if (report)
+{
+    Report.Print(audioDir, Console.Out);
+}
+return exit;
+
+static void Write(string dir)
+{
+    Directory.CreateDirectory(dir);
+    // Each sound is rendered on its own from fixed seeds, so rendering them side by side changes nothing.
+    var files = new byte[Catalog.All.Length][];
+    Parallel.For(0, Catalog.All.Length, i =>
+    {
+        var s = Catalog.All[i];
+        files[i] = Wav.Encode(s.Render(), s.Rate);
+    });
+    for (int i = 0; i < files.Length; i++)
+    {
+        File.WriteAllBytes(Path.Combine(dir, Catalog.All[i].FileName), files[i]);
+    }
+}
