@@ -30,7 +30,7 @@ public sealed class Scheduler
     {
         if (_entries.Count == 0) return;
         var limit = _sequence;
-        var due = _entries.Where(e => e.Due <= Now + 1e-9 && e.Sequence < limit).OrderBy(e => e.Due).ThenBy(e => e.Sequence).ToList();
+        var due = _entries.Where(e => e.Due <= Now + 1e-6 && e.Sequence < limit).OrderBy(e => e.Due).ThenBy(e => e.Sequence).ToList();
         foreach (var e in due)
         {
             _entries.Remove(e);

@@ -26,7 +26,7 @@ public abstract partial class Base : Behaviour
     // ---- filled at start ----
     public Dictionary<int, SceneObject> _audTbl = [];
     [NotData] public AudioSource? audioSource;
-    //PHYS [NotData] public Rigidbody2D? RigidBody;
+    [NotData] public Rigidbody2D? RigidBody;
     [NotData] public AudioSource? mainAudioSource;
     [NotData] public SceneObject? camera2;
     [NotData] public Camera? _mainCamera;
@@ -91,7 +91,7 @@ public abstract partial class Base : Behaviour
         _mainCamera = camera2.GetComponent<Camera>();
         mainAudioSource = camera2.GetComponent<AudioSource>();
         audioSource = Owner.GetComponent<AudioSource>();
-        //PHYS RigidBody = Owner.GetComponent<Rigidbody2D>();
+        RigidBody = Owner.GetComponent<Rigidbody2D>();
 
         Start2();
 

@@ -1,0 +1,114 @@
+using BeetleSummer.Engine;
+using Microsoft.Data.Sqlite;
+
+namespace BeetleSummer.Engine.Tests;
+
+// The store's file is a contract: tools and tests read and seed prefs.db directly.
+public class PrefStoreTests
+{
+    [Fact]
+    public void Values_keep_their_type_in_the_shared_schema_and_survive_reopening()
+    {
+        var dir = Directory.CreateTempSubdirectory("beetle-store-").FullName;
+        var file = Path.Combine(dir, "prefs.db");
+        using (var s = new PrefStore(file))
+        {
+            Assert.Equal(1, s.GetInt("_AudioStatusKey", 1));
+            Assert.Equal("", s.GetString("dDataMain", ""));
+            s.SetInt("_keyTutorial", 2);
+            s.SetString("dDataMain", "PD94bWw=");
+            s.SetString("dDataMain", "QUJD");
+            Assert.Equal(2, s.GetInt("_keyTutorial"));
+        }
+        using (var db = new SqliteConnection($"Data Source={file};Pooling=False"))
+        {
+            db.Open();
+            using var c = db.CreateCommand();
+            c.CommandText = "SELECT key, typeof(value), value FROM prefs ORDER BY key";
+            using var r = c.ExecuteReader();
+            var rows = new List<string>();
+            while (r.Read()) rows.Add($"{r.GetString(0)}={r.GetString(1)}:{r.GetValue(2)}");
+            Assert.Equal(["_keyTutorial=integer:2", "dDataMain=text:QUJD"], rows);
+            using var seed = db.CreateCommand();
+            seed.CommandText = "INSERT INTO prefs(key, value) VALUES('_AudioStatusKey', 0)";
+            seed.ExecuteNonQuery();
+            using var mode = db.CreateCommand();
+            mode.CommandText = "PRAGMA journal_mode";
+            Assert.Equal("wal", mode.ExecuteScalar());
+        }
+        using (var s = new PrefStore(file))
+        {
+            Assert.Equal(0, s.GetInt("_AudioStatusKey", 1));
+            Assert.Equal("QUJD", s.GetString("dDataMain"));
+            Assert.Equal(7, s.GetInt("dDataMain", 7)); // a string read as an integer gives the default
+        }
+    }
+}
+
+[Collection("probe")]
+public class ScriptRunnerTests
+{
+    private static TestWorld Make() => new TestWorld(("Scenes/S.yaml", """
+        objects:
+          - name: Main Camera
+            components: [ { type: Camera } ]
+          - name: keeper
+            components: [ { type: Probe, tag: k } ]
+          - name: Canvas
+            components: [ { type: Canvas } ]
+            children:
+              - name: title
+                rect: { size: [300, 60] }
+                components: [ { type: Label, text: "Hello" } ]
+              - name: go
+                rect: { size: [100, 60] }
+                position: [0, -100]
+                components:
+                  - { type: Image }
+                  - { type: Button, onClick: [ { target: keeper, method: Say, arg: hi } ] }
+        """));
+
+    [Fact]
+    public void A_script_that_holds_runs_to_the_end()
+    {
+        Probe.Events.Clear();
+        using var t = Make();
+        t.Harness.Prefs.SetInt("_keyTutorial", 1);
+        new ScriptRunner(t.Harness).Run("""
+            # comments and blank lines are skipped
+
+            load S
+            expect-scene S
+            scene S
+            wait 0.5
+            expect-text Canvas/title Hello
+            expect-active Canvas/go true
+            expect-active Canvas/nothing false
+            click Canvas/go
+            wait-for keeper
+            expect-pref _keyTutorial 1
+            """);
+        Assert.Contains("k:say hi", Probe.Events);
+        Assert.InRange(t.World.Time.Time, 0.5, 0.6);
+    }
+
+    public static TheoryData<string, int, string> Failing => new()
+    {
+        { "load S\nexpect-text Canvas/title Bye", 2, "text is \"Hello\"" },
+        { "load S\n\nclick Canvas/title", 3, "nothing at the centre of \"Canvas/title\" takes the click" },
+        { "load S\nwait-for Canvas/none", 2, "no active object at \"Canvas/none\" after 30 s" },
+        { "load Nowhere", 1, "no scene named \"Nowhere\"" },
+        { "load S\nexpect-pref missing 1", 2, "no value under \"missing\"" },
+        { "dance", 1, "unknown command \"dance\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failing))]
+    public void A_failing_script_names_its_first_line_that_did_not_hold(string script, int line, string reason)
+    {
+        using var t = Make();
+        var f = Assert.Throws<ScriptFailure>(() => new ScriptRunner(t.Harness).Run(script));
+        Assert.Equal(line, f.LineNumber);
+        Assert.Contains(reason, f.Reason);
+    }
+}
