@@ -283,9 +283,17 @@ public sealed class SceneFile
 
         private sealed record Node(string Name, IEnumerable<Node> Children, IEnumerable<Type> Types);
 
-        private static Node FromDef(ObjectDef d) => new(d.Name,
-            d.Children.Select(FromDef).Concat(d.Template?.Root.Children.Select(FromObject) ?? []),
-            d.Components.Select(c => c.Type).Concat(d.Template?.Root.Components.Select(c => c.GetType()) ?? []));
+        private static Node FromDef(ObjectDef d) => FromDef(d, false);
+
+        private static Node FromDef(ObjectDef d, bool underUi)
+        {
+            // Objects with a rect, and plain objects on a canvas, are built with a RectTransform.
+            var ui = d.Rect is not null || underUi || d.Template?.Root.Rect is not null;
+            var types = d.Components.Select(c => c.Type).Concat(d.Template?.Root.Components.Select(c => c.GetType()) ?? []);
+            if (ui) types = types.Append(typeof(RectTransform));
+            var childUi = ui || d.Components.Any(c => c.Type == typeof(Canvas));
+            return new Node(d.Name, d.Children.Select(c => FromDef(c, childUi)).Concat(d.Template?.Root.Children.Select(FromObject) ?? []), types);
+        }
 
         private static Node FromObject(SceneObject o) => new(o.Name, o.Children.Select(FromObject), o.Components.Select(c => c.GetType()));
 

@@ -34,7 +34,7 @@ public class PointerAndLayoutTests
                 components:
                   - { type: Image }
                   - type: Button
-                    onClick: [ { target: under, component: Probe, method: Say, arg: under } ]
+                    onClick: [ { target: Canvas/under, component: Probe, method: Say, arg: under } ]
                   - { type: Probe, tag: u }
               - name: cover
                 rect: { anchor: [0.5, 0.5], size: [100, 100] }
@@ -44,7 +44,7 @@ public class PointerAndLayoutTests
                 position: [-10, -10]
                 components:
                   - { type: Image }
-                  - { type: Button, interactable: false, onClick: [ { target: under, component: Probe, method: Say, arg: off } ] }
+                  - { type: Button, interactable: false, onClick: [ { target: Canvas/under, component: Probe, method: Say, arg: off } ] }
         """;
 
     private static TestWorld Make() => new TestWorld(("Scenes/P.yaml", Scene)).Png("Sprites/dot.png", 100, 100);
@@ -115,7 +115,7 @@ public class PointerAndLayoutTests
                     rect: { anchor: [0.5, 0.5], size: [300, 200] }
                     components:
                       - { type: RectMask }
-                      - { type: ScrollRect, content: view/content }
+                      - { type: ScrollRect, content: Canvas/view/content }
                     children:
                       - name: content
                         rect: { anchorMin: [0, 1], anchorMax: [1, 1], pivot: [0.5, 1], size: [0, 0] }

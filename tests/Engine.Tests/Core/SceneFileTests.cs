@@ -11,7 +11,7 @@ public class SceneFileTests
           - name: Main Camera
             components:
               - type: Camera
-                background: "#336699"
+                backgroundColor: "#336699"
           - name: keeper
             components:
               - type: Probe
@@ -79,7 +79,7 @@ public class SceneFileTests
         { "objects:\n  - name: a\n    components:\n      - type: Button\n        onClick:\n          - { target: zz, method: Take }\n", 6, "no object at \"zz\"" },
         { "objects:\n  - name: a\n    colour: red\n", 3, "unknown key \"colour\"" },
         { "objects:\n  - name: a\n    position: [1, x]\n", 3, "\"x\" is not a number" },
-        { "objects:\n  - name: [unclosed\n", 2, "" },
+        { "objects:\n  - name: [unclosed\n", 3, "" },
     };
 
     [Theory]

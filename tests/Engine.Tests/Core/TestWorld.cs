@@ -54,8 +54,8 @@ public sealed class Probe : Behaviour
 {
     public static List<string> Events { get; } = [];
     public string tag = "";
-    public int starts;
-    public int updates;
+    [NotData] public int starts;
+    [NotData] public int updates;
 
     protected internal override void OnStart() { starts++; Events.Add($"{tag}:start@{World.Time.FrameCount}"); }
     protected internal override void OnUpdate() { updates++; }

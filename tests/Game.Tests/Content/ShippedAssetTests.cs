@@ -1,0 +1,69 @@
+using System.Text.RegularExpressions;
+using BeetleSummer.Engine;
+using BeetleSummer.Game;
+
+namespace BeetleSummer.Game.Tests;
+
+// Every shipped scene and template loads, and every resource the code names is there.
+public partial class ShippedAssetTests
+{
+    private static GameHarness Shipped(string lang = "English") => new(new HarnessOptions
+    {
+        AssetRoot = TestGame.ShippedAssets,
+        Language = lang,
+        ComponentAssemblies = [GameEntry.Assembly],
+        Boot = GameEntry.Boot,
+    });
+
+    [Fact]
+    public void Every_scene_and_template_loads_and_runs_a_second()
+    {
+        using var h = Shipped();
+        var scenes = h.World.Assets.SceneNames().ToList();
+        Assert.Contains(GameEntry.FirstScene, scenes);
+        foreach (var s in scenes)
+        {
+            h.LoadScene(s);
+            h.Advance(1f);
+            Assert.DoesNotContain(h.Log.Lines, l => l.Level == LogLevel.Error);
+        }
+        var root = TestGame.ShippedAssets;
+        foreach (var f in Directory.EnumerateFiles(root, "*.yaml", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(root, f).Replace('\\', '/');
+            if (rel.StartsWith("Scenes/", StringComparison.Ordinal) || rel.EndsWith(".meta.yaml", StringComparison.Ordinal)) continue;
+            Assert.NotNull(h.World.Assets.LoadTemplate(rel[..^5]));
+        }
+    }
+
+    [GeneratedRegex("\"((?:Audio|audio|Sprites|Prefab|Prefabs|Face|btls|Font|Data)/[A-Za-z0-9_./-]*[A-Za-z0-9_])\"")]
+    private static partial Regex ResourceLiteral();
+
+    [Fact]
+    public void Every_resource_path_the_code_names_exists()
+    {
+        using var h = Shipped();
+        var src = Path.GetFullPath(Path.Combine(TestGame.ShippedAssets, ".."));
+        var missing = new List<string>();
+        foreach (var f in Directory.EnumerateFiles(src, "*.cs", SearchOption.AllDirectories))
+        {
+            if (f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)) continue;
+            foreach (Match m in ResourceLiteral().Matches(File.ReadAllText(f)))
+            {
+                var path = m.Groups[1].Value;
+                if (!h.World.Assets.Exists(path)) missing.Add($"{Path.GetFileName(f)}: {path}");
+            }
+        }
+        Assert.Empty(missing);
+    }
+
+    [Fact]
+    public void Every_kind_of_the_master_has_its_portrait_and_both_top_views()
+    {
+        using var h = Shipped();
+        var master = new dDataBeetle().MyLoad().Master;
+        var missing = master.SelectMany(b => new[] { "Face/" + b.IMG, "btls/" + b.IMG + "_001", "btls/" + b.IMG + "_002" })
+            .Where(p => h.World.Assets.LoadSprite(p) is null).ToList();
+        Assert.Empty(missing);
+    }
+}
