@@ -1,0 +1,342 @@
+using BeetleSummer.ArtGen.Core;
+using SkiaSharp;
+
+namespace BeetleSummer.ArtGen.Art;
+
+/// <summary>
+/// The catching areas: a clearing with three big trees where the bugs sit, open to both sides so the bugs
+/// can walk in. "map2_N" is the sunny woodland edge, "map1_N" the deep forest; N is 1 day, 2 evening, 3 night.
+/// Both share the trunk positions in <see cref="TreeSpots"/>, so one scene layout serves all four areas.
+/// </summary>
+public static class Areas
+{
+    public const int W = 1280, H = 720;
+
+    /// <summary>Where the bugs sit: trunk centres in design pixels from the top-left.</summary>
+    public static readonly (float X, float Y)[] TreeSpots = [(250, 360), (640, 330), (1030, 360)];
+
+    public static IEnumerable<SpriteDef> Sprites()
+    {
+        string[] names = ["day", "evening", "night"];
+        for (int i = 0; i < 3; i++)
+        {
+            var t = (Daytime)i;
+            yield return new SpriteDef
+            {
+                Path = $"Sprites/map2_{i + 1}", Width = W, Height = H, Group = "catching areas",
+                Purpose = $"catching area, sunny woodland edge with a brook ({names[i]}); areas 1 and 3",
+                Draw = (c, _) => Edge(c, t),
+            };
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            var t = (Daytime)i;
+            yield return new SpriteDef
+            {
+                Path = $"Sprites/map1_{i + 1}", Width = W, Height = H, Group = "catching areas",
+                Purpose = $"catching area, deep forest ({names[i]}); areas 2 and 4",
+                Draw = (c, _) => Deep(c, t),
+            };
+        }
+    }
+
+    private static void Edge(SKCanvas c, Daytime t)
+    {
+        // The same seed for all three times keeps every tree and flower in place between the layers.
+        var rng = Rng.For("map2");
+        Scenery.Sky(c, W, H, t);
+        if (t == Daytime.Day)
+        {
+            Scenery.Sun(c, 160, 90, 46);
+        }
+        else if (t == Daytime.Evening)
+        {
+            Scenery.Sun(c, 900, 250, 60, G.Hex("FFB347"));
+        }
+        else
+        {
+            Scenery.Stars(c, rng, W, 330, 90);
+            Scenery.Moon(c, 930, 110, 42);
+        }
+        var cloudTint = t switch { Daytime.Evening => G.Hex("FFD7C0"), Daytime.Night => G.Hex("5C6B9E"), _ => G.White };
+        Scenery.Clouds(c, Rng.For("map2clouds"), W, 200, 4, t == Daytime.Night ? 0.5f : 0.95f, cloudTint);
+
+        Scenery.Graded(c, t, () =>
+        {
+            Scenery.Hills(c, rng, W, H, 330, 60, G.Hex("8FC7A5"), 4);
+            // Distant tree line.
+            for (int i = 0; i < 14; i++)
+            {
+                Scenery.Canopy(c, rng, (i * 100) + rng.F(-20, 20), 330 + rng.F(-10, 10), 70, 55, G.Hex("5E9F63"), 6, 2f);
+            }
+            // Meadow floor with a lighter clearing in the middle and a dirt path from side to side.
+            using (var ground = G.Smooth([new(-40, 372), new(200, 352), new(460, 366), new(700, 350), new(960, 364), new(1320, 352), new(1320, 760), new(-40, 760)], true, 0.5f))
+            {
+                G.Linear(c, ground, new SKPoint(0, 350), new SKPoint(0, H), [G.Hex("9BD35A"), G.Hex("7CBF45"), G.Hex("5FA33A")]);
+                G.Stroke(c, ground, G.A(G.Hex("3F7F34"), 0.35f), 3);
+            }
+            using (var clearing = G.Ellipse(640, 560, 560, 130))
+            {
+                G.Blur(c, clearing, G.A(G.Hex("C8EB7C"), 0.55f), 30);
+            }
+            Brook(c);
+            DirtPath(c, 600, 40, G.Hex("E2C08A"));
+            Scenery.Tufts(c, rng, 0, W, 380, 700, 160, G.A(G.Hex("4E9A30"), 0.8f), 1.2f);
+            Scenery.Flowers(c, rng, 0, W, 420, 700, 60, [G.Hex("FFFFFF"), G.Hex("FFD6E8"), G.Hex("FFE36E"), G.Hex("BFD9FF")], 1.1f);
+            Bridge(c, 1085, 600);
+            Scenery.Bush(c, rng, 60, 520, 220);
+            Scenery.Bush(c, rng, 1220, 520, 220);
+            foreach (var (x, y) in TreeSpots)
+            {
+                Shade(c, x, y + 178, 120);
+                Roots(c, x, y + 175, 120, Scenery.Bark);
+                Scenery.Trunk(c, rng, x, -20, y + 175, 120);
+                Sap(c, x, y);
+            }
+            // Leafy roof along the top edge framing the scene.
+            for (int i = 0; i < 9; i++)
+            {
+                Scenery.Canopy(c, rng, (i * 160) - 20 + rng.F(-20, 20), rng.F(-10, 30), 150, 95, Scenery.Leaf, 8, 3f);
+            }
+            Scenery.Tufts(c, rng, 0, W, 690, 730, 70, G.Hex("4C9A2F"), 2.2f);
+        });
+        if (t == Daytime.Day)
+        {
+            Scenery.SunRays(c, W, H, 0.18f);
+        }
+        else if (t == Daytime.Evening)
+        {
+            using var haze = G.Rect(0, 0, W, H);
+            G.Linear(c, haze, new SKPoint(0, 0), new SKPoint(0, H), [G.A(G.Hex("FF9A5A"), 0), G.A(G.Hex("FF9A5A"), 0.18f)]);
+        }
+        else
+        {
+            Scenery.Fireflies(c, Rng.For("map2ff"), 0, W, 300, 690, 26);
+        }
+    }
+
+    private static void Deep(SKCanvas c, Daytime t)
+    {
+        var rng = Rng.For("map1");
+        // Only bits of sky show through the dense crowns.
+        Scenery.Sky(c, W, H, t);
+        if (t == Daytime.Night)
+        {
+            Scenery.Stars(c, rng, W, 260, 60);
+            Scenery.Moon(c, 1080, 90, 34);
+        }
+        Scenery.Graded(c, t, () =>
+        {
+            // Far trunks in bluish mist, then nearer darker ones.
+            using (var mist = G.Rect(0, 120, W, 400))
+            {
+                G.Linear(c, mist, new SKPoint(0, 120), new SKPoint(0, 520), [G.Hex("7FB59A"), G.Hex("5F9A7E")]);
+            }
+            for (int i = 0; i < 12; i++)
+            {
+                float x = (i * 115) + rng.F(-20, 20);
+                Scenery.Trunk(c, rng, x, 0, 440, rng.F(34, 50), G.Hex("6F8C78"), 0);
+            }
+            for (int i = 0; i < 10; i++)
+            {
+                Scenery.Canopy(c, rng, (i * 150) + rng.F(-30, 30), rng.F(40, 110), 140, 90, G.Hex("4F8F5E"), 7, 0);
+            }
+            using (var fog = G.Rect(0, 300, W, 200))
+            {
+                G.Blur(c, fog, G.A(G.Hex("D9F2E2"), 0.35f), 40);
+            }
+            // Forest floor: mossy green with leaf litter.
+            using (var ground = G.Rect(0, 430, W, H - 430))
+            {
+                G.Linear(c, ground, new SKPoint(0, 430), new SKPoint(0, H), [G.Hex("6FAE4B"), G.Hex("4F8F3A"), G.Hex("3C7530")]);
+            }
+            using (var moss = G.Ellipse(640, 600, 600, 110))
+            {
+                G.Blur(c, moss, G.A(G.Hex("98CF5F"), 0.5f), 30);
+            }
+            DirtPath(c, 610, 34, G.Hex("B98F5F"));
+            for (int i = 0; i < 40; i++)
+            {
+                float x = rng.F(0, W), y = rng.F(450, 710);
+                using var leaf = G.Ellipse(x, y, rng.F(5, 9), rng.F(3, 5));
+                G.Fill(c, leaf, G.A(G.Mix(G.Hex("C9873E"), G.Hex("8A5A2B"), rng.F(0, 1)), 0.7f));
+            }
+            Ferns(c, rng, 70, 560, 1.3f);
+            Ferns(c, rng, 1210, 560, 1.3f);
+            Ferns(c, rng, 450, 520, 0.8f);
+            Ferns(c, rng, 830, 520, 0.8f);
+            Mushrooms(c, 370, 555, 1f);
+            Mushrooms(c, 905, 565, 0.8f);
+            foreach (var (x, y) in TreeSpots)
+            {
+                Shade(c, x, y + 193, 140);
+                Roots(c, x, y + 190, 140, G.Hex("7A4E2E"));
+                Scenery.Trunk(c, rng, x, -20, y + 190, 140, G.Hex("7A4E2E"));
+                Sap(c, x, y);
+                Moss(c, x, y + 150, 140);
+            }
+            for (int i = 0; i < 9; i++)
+            {
+                Scenery.Canopy(c, rng, (i * 160) - 20 + rng.F(-20, 20), rng.F(-20, 20), 160, 100, Scenery.LeafDark, 8, 3f);
+            }
+            Scenery.Tufts(c, rng, 0, W, 690, 730, 70, G.Hex("3D7F2B"), 2.2f);
+        });
+        if (t == Daytime.Day)
+        {
+            Scenery.SunRays(c, W, H, 0.14f);
+        }
+        else if (t == Daytime.Evening)
+        {
+            using var haze = G.Rect(0, 0, W, H);
+            G.Linear(c, haze, new SKPoint(0, 0), new SKPoint(0, H), [G.A(G.Hex("FF9A5A"), 0.1f), G.A(G.Hex("FF7A4A"), 0.15f)]);
+        }
+        else
+        {
+            Scenery.Fireflies(c, Rng.For("map1ff"), 0, W, 260, 690, 34);
+        }
+    }
+
+    /// <summary>A little brook from the back of the meadow to the front right corner (the stream area).</summary>
+    private static void Brook(SKCanvas c)
+    {
+        using var p = new SKPath();
+        p.MoveTo(1170, 366);
+        p.CubicTo(1120, 430, 1180, 480, 1110, 540);
+        p.CubicTo(1050, 600, 1120, 660, 1060, 740);
+        G.Stroke(c, p, G.Hex("3E8FC4"), 58);
+        G.Stroke(c, p, G.Hex("64B8E8"), 46);
+        using var shine = G.StrokePaint(G.A(G.White, 0.7f), 4);
+        using var fx = SKPathEffect.CreateDash([22, 40], 0);
+        shine.PathEffect = fx;
+        c.DrawPath(p, shine);
+        foreach (var (x, y) in new[] { (1150f, 420f), (1070f, 660f) })
+        {
+            using var stone = G.Ellipse(x, y, 16, 9);
+            G.Toon(c, stone, G.Hex("C9C3B5"), 2, 0.3f);
+        }
+    }
+
+    private static void Bridge(SKCanvas c, float x, float y)
+    {
+        using var deck = G.RRect(x - 62, y - 32, 124, 64, 8);
+        G.Shadow(c, deck, 0, 6, 4, 0.25f);
+        G.Toon(c, deck, G.Hex("C48A52"), 3, 0.2f);
+        for (int k = 1; k < 6; k++)
+        {
+            G.Line(c, x - 62 + (k * 20.6f), y - 30, x - 62 + (k * 20.6f), y + 30, G.A(G.Hex("8F5C35"), 0.8f), 2.5f);
+        }
+        foreach (float px in new[] { x - 58, x + 50 })
+        {
+            foreach (float py in new[] { y - 44, y + 22 })
+            {
+                using var post = G.RRect(px, py, 10, 24, 4);
+                G.Toon(c, post, G.Hex("9A6236"), 2.5f, 0.2f);
+            }
+        }
+    }
+
+    /// <summary>Winding path across the picture from the left edge to the right edge.</summary>
+    public static void DirtPath(SKCanvas c, float y, float halfW, SKColor col)
+    {
+        using var p = new SKPath();
+        p.MoveTo(-20, y - halfW);
+        p.CubicTo(300, y - halfW - 40, 500, y - halfW + 30, 640, y - halfW + 10);
+        p.CubicTo(800, y - halfW - 10, 1000, y - halfW - 50, W + 20, y - halfW);
+        p.LineTo(W + 20, y + halfW + 10);
+        p.CubicTo(1000, y + halfW - 30, 800, y + halfW + 20, 640, y + halfW + 30);
+        p.CubicTo(500, y + halfW + 50, 300, y + halfW - 20, -20, y + halfW + 10);
+        p.Close();
+        G.Linear(c, p, new SKPoint(0, y - halfW), new SKPoint(0, y + halfW), [G.Light(col, 0.15f), col, G.Dark(col, 0.1f)]);
+        G.Stroke(c, p, G.A(G.Dark(col, 0.4f), 0.35f), 2.5f);
+    }
+
+    /// <summary>Root flares reaching out from the foot of a trunk (drawn behind it).</summary>
+    private static void Roots(SKCanvas c, float x, float groundY, float w, SKColor bark)
+    {
+        foreach (int side in new[] { -1, 1 })
+        {
+            using var p = new SKPath();
+            p.MoveTo(x + (side * w * 0.2f), groundY - 50);
+            p.CubicTo(x + (side * w * 0.55f), groundY - 20, x + (side * w * 0.8f), groundY - 4, x + (side * w * 1.15f), groundY + 10);
+            p.CubicTo(x + (side * w * 0.8f), groundY + 14, x + (side * w * 0.5f), groundY + 10, x + (side * w * 0.1f), groundY + 4);
+            p.Close();
+            G.Toon(c, p, G.Dark(bark, 0.1f), 2.5f, 0);
+        }
+    }
+
+    /// <summary>Soft ground shadow under a tree.</summary>
+    private static void Shade(SKCanvas c, float x, float y, float w)
+    {
+        using var e = G.Ellipse(x + 20, y, w * 1.3f, 22);
+        G.Blur(c, e, G.A(new SKColor(30, 50, 20), 0.3f), 8);
+    }
+
+    /// <summary>The dark, glistening patch of oozing sap where the bugs gather.</summary>
+    private static void Sap(SKCanvas c, float x, float y)
+    {
+        using var p = G.Smooth([new(x - 18, y - 34), new(x + 14, y - 30), new(x + 22, y - 4), new(x + 12, y + 26), new(x + 4, y + 48), new(x - 6, y + 24), new(x - 22, y + 6)], true, 0.9f);
+        G.Toon(c, p, G.Hex("6B3A1C"), 2f, 0.0f);
+        using var shine = G.Ellipse(x - 6, y - 14, 6, 11);
+        G.Fill(c, shine, G.A(G.Hex("FFE2A8"), 0.55f));
+        using var drip = G.Circle(x + 4, y + 44, 5);
+        G.Fill(c, drip, G.Hex("7A4420"));
+    }
+
+    private static void Moss(SKCanvas c, float x, float y, float w)
+    {
+        using var m = G.Smooth([new(x - (w * 0.6f), y + 40), new(x - (w * 0.3f), y - 5), new(x, y + 20), new(x + (w * 0.35f), y), new(x + (w * 0.62f), y + 40)], true, 0.8f);
+        G.Toon(c, m, G.Hex("7DBB45"), 2f, 0.2f);
+    }
+
+    private static void Ferns(SKCanvas c, Rng rng, float x, float groundY, float s)
+    {
+        for (int k = -3; k <= 3; k++)
+        {
+            float ang = -90 + (k * 24) + rng.F(-5, 5);
+            float len = 110 * s * (1 - (MathF.Abs(k) * 0.08f));
+            var tip = G.Polar(x, groundY, len, ang);
+            var ctl = G.Polar(x, groundY, len * 0.6f, ang + (k >= 0 ? -14 : 14));
+            using var stem = new SKPath();
+            stem.MoveTo(x, groundY);
+            stem.QuadTo(ctl, tip);
+            using var measure = new SKPathMeasure(stem);
+            var col = G.Mix(G.Hex("4FA83A"), G.Hex("2F7A2E"), MathF.Abs(k) / 3f);
+            for (float d = 8; d < measure.Length; d += 9 * s)
+            {
+                measure.GetPositionAndTangent(d, out var pos, out var tan);
+                float leafLen = 22 * s * (1 - (d / measure.Length * 0.8f));
+                foreach (int side in new[] { -1, 1 })
+                {
+                    var dir = new SKPoint((-tan.Y * side) + (tan.X * 0.5f), (tan.X * side) + (tan.Y * 0.5f));
+                    using var leaf = G.Ellipse(0, 0, leafLen * 0.5f, leafLen * 0.18f);
+                    c.Save();
+                    c.Translate(pos.X + (dir.X * leafLen * 0.45f), pos.Y + (dir.Y * leafLen * 0.45f));
+                    c.RotateRadians(MathF.Atan2(dir.Y, dir.X));
+                    G.Fill(c, leaf, col);
+                    c.Restore();
+                }
+            }
+            G.Stroke(c, stem, G.Dark(col, 0.3f), 2f * s);
+        }
+    }
+
+    public static void Mushrooms(SKCanvas c, float x, float groundY, float s)
+    {
+        (float dx, float h, float r)[] caps = [(0, 34, 22), (30, 22, 14), (-24, 18, 11)];
+        foreach (var (dx, h, r) in caps)
+        {
+            float mx = x + (dx * s);
+            using var stem = G.RRect(mx - (6 * s), groundY - (h * s), 12 * s, h * s, 5 * s);
+            G.Toon(c, stem, G.Hex("F6ECD6"), 2f, 0);
+            using var cap = new SKPath();
+            cap.AddArc(new SKRect(mx - (r * s), groundY - (h * s) - (r * 0.9f * s), mx + (r * s), groundY - (h * s) + (r * 0.9f * s)), 180, 180);
+            cap.Close();
+            G.Toon(c, cap, G.Hex("E5533C"), 2f, 0.4f);
+            for (int i = -1; i <= 1; i++)
+            {
+                using var dot = G.Circle(mx + (i * r * 0.45f * s), groundY - (h * s) - (r * 0.45f * s) + (MathF.Abs(i) * 4 * s), r * 0.16f * s);
+                G.Fill(c, dot, G.Hex("FFF4E0"));
+            }
+        }
+    }
+}

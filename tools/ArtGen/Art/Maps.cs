@@ -1,0 +1,223 @@
+using BeetleSummer.ArtGen.Core;
+using SkiaSharp;
+
+namespace BeetleSummer.ArtGen.Art;
+
+/// <summary>The two illustrated maps: the forest map with its four catching areas and the battle map with
+/// seventeen stage places. The places are listed here so the scenes can put their buttons on them.</summary>
+public static class Maps
+{
+    public const int W = 1280, H = 720;
+
+    /// <summary>Centres of the four areas on the forest map: woodland edge, deep forest, stream, night forest.</summary>
+    public static readonly (float X, float Y)[] AreaSpots = [(270, 530), (300, 215), (900, 545), (1010, 200)];
+
+    /// <summary>Centres of the stage places 1..17 on the battle map, in design pixels from the top-left.</summary>
+    public static readonly (float X, float Y)[] StageSpots =
+    [
+        (130, 620), (320, 600), (510, 625), (700, 600), (890, 625), (1080, 600),
+        (1120, 390), (930, 410), (740, 385), (550, 410), (360, 385), (170, 400),
+        (200, 175), (420, 195), (640, 170), (860, 195), (1090, 160),
+    ];
+
+    public static IEnumerable<SpriteDef> Sprites()
+    {
+        yield return new SpriteDef
+        {
+            Path = "Sprites/forestmap", Width = W, Height = H, Group = "backgrounds", Draw = ForestMap,
+            Purpose = "forest map (\"map1\" of musitoriMap): four areas to tap, see the README for their centres",
+        };
+        yield return new SpriteDef
+        {
+            Path = "Sprites/bg_battlemap", Width = W, Height = H, Group = "backgrounds", Draw = BattleMap,
+            Purpose = "battle map: a winding path over meadow, forest and highland with 17 stage places",
+        };
+    }
+
+    /// <summary>A tree seen from above: a round crown with its shadow.</summary>
+    private static void TopTree(SKCanvas c, Rng rng, float x, float y, float r, SKColor col)
+    {
+        using var shadow = G.Ellipse(x + (r * 0.3f), y + (r * 0.35f), r, r * 0.8f);
+        G.Blur(c, shadow, G.A(new SKColor(20, 40, 20), 0.3f), r * 0.15f);
+        Scenery.Canopy(c, rng, x, y, r, r * 0.92f, col, 6, 2.5f);
+    }
+
+    private static void Clearing(SKCanvas c, float x, float y, float r, SKColor col)
+    {
+        using var e = G.Ellipse(x, y, r, r * 0.62f);
+        G.Shadow(c, e, 0, 5, 4, 0.2f);
+        G.Toon(c, e, col, 3, 0.25f);
+        using var inner = G.Ellipse(x, y - 2, r * 0.82f, r * 0.48f);
+        G.Stroke(c, inner, G.A(G.White, 0.35f), 3);
+    }
+
+    /// <summary>Dashed footpath through the given points.</summary>
+    private static void Trail(SKCanvas c, SKPoint[] pts, SKColor col, float w)
+    {
+        using var path = G.Smooth(pts, false, 0.9f);
+        G.Stroke(c, path, G.A(G.Dark(col, 0.3f), 0.6f), w + 6);
+        G.Stroke(c, path, col, w);
+        using var dash = G.StrokePaint(G.A(G.White, 0.7f), w * 0.22f);
+        using var effect = SKPathEffect.CreateDash([w * 0.6f, w * 0.9f], 0);
+        dash.PathEffect = effect;
+        c.DrawPath(path, dash);
+    }
+
+    private static void ForestMap(SKCanvas c, Rng rng)
+    {
+        G.VGrad(c, new SKRect(0, 0, W, H), [G.Hex("8CC95A"), G.Hex("7BBE4C")]);
+        for (int i = 0; i < 500; i++)
+        {
+            using var d = G.Circle(rng.F(0, W), rng.F(0, H), rng.F(2, 5));
+            G.Fill(c, d, G.A(G.Hex("A6D972"), 0.4f));
+        }
+        // Night forest: a bluish glade under the stars in the top-right.
+        using (var night = G.Smooth([new(700, -20), new(1300, -20), new(1300, 360), new(1100, 380), new(880, 330), new(720, 200)], true, 0.8f))
+        {
+            G.Linear(c, night, new SKPoint(1000, 0), new SKPoint(800, 380), [G.Hex("2B3A78"), G.Hex("3F5B8E")]);
+            G.Stroke(c, night, G.A(G.Hex("1E2A50"), 0.5f), 4);
+            c.Save();
+            c.ClipPath(night, SKClipOperation.Intersect, true);
+            Scenery.Stars(c, rng, W, 400, 50);
+            c.Restore();
+        }
+        // The stream from the top right down to the bottom right, with a bridge.
+        using (var river = new SKPath())
+        {
+            river.MoveTo(1300, 330);
+            river.CubicTo(1100, 420, 900, 380, 780, 470);
+            river.CubicTo(660, 560, 720, 650, 660, 740);
+            G.Stroke(c, river, G.Hex("3E8FC4"), 92);
+            G.Stroke(c, river, G.Hex("64B8E8"), 74);
+            using var shine = G.StrokePaint(G.A(G.White, 0.6f), 5);
+            using var fx = SKPathEffect.CreateDash([30, 50], 10);
+            shine.PathEffect = fx;
+            c.DrawPath(river, shine);
+        }
+        // Deep forest: a dense wood in the top-left.
+        for (int i = 0; i < 26; i++)
+        {
+            float a = rng.F(0, 360), r = rng.F(0, 1);
+            float x = 300 + (MathF.Cos(G.Rad(a)) * 300 * MathF.Sqrt(r)), y = 190 + (MathF.Sin(G.Rad(a)) * 160 * MathF.Sqrt(r));
+            if (MathF.Abs(x - AreaSpots[1].X) < 90 && MathF.Abs(y - AreaSpots[1].Y) < 60)
+            {
+                continue;
+            }
+            TopTree(c, rng, x, y, rng.F(36, 52), G.Hex("3E8A3E"));
+        }
+        // Night forest trees in blue-green.
+        for (int i = 0; i < 18; i++)
+        {
+            float x = rng.F(780, 1260), y = rng.F(30, 320);
+            if ((MathF.Abs(x - AreaSpots[3].X) < 100 && MathF.Abs(y - AreaSpots[3].Y) < 70) || y > 380 - ((x - 720) * 0.2f))
+            {
+                continue;
+            }
+            TopTree(c, rng, x, y, rng.F(30, 44), G.Hex("2F6A6A"));
+        }
+        Scenery.Moon(c, 1235, 48, 26);
+        for (int i = 0; i < 10; i++)
+        {
+            Scenery.Fireflies(c, rng, 800, 1260, 40, 320, 1);
+        }
+        // Woodland edge: scattered trees and flowers in the lower left.
+        foreach (var (x, y) in new[] { (90f, 420f), (460f, 440f), (110f, 660f), (480f, 650f), (560f, 540f), (60f, 540f) })
+        {
+            TopTree(c, rng, x, y, 40, Scenery.Leaf);
+        }
+        Scenery.Flowers(c, rng, 40, 600, 430, 700, 50, [G.White, G.Hex("FFD6E8"), G.Hex("FFE36E")], 1.2f);
+        // Reeds by the stream.
+        foreach (var (x, y) in new[] { (980f, 470f), (1010f, 600f), (760f, 620f), (840f, 430f) })
+        {
+            for (int k = 0; k < 5; k++)
+            {
+                G.Line(c, x + (k * 6), y, x + (k * 6) + 3, y - 30 - (k % 2 * 8), G.Hex("3F7F34"), 4);
+                using var head = G.Ellipse(x + (k * 6) + 3, y - 32 - (k % 2 * 8), 3, 7);
+                G.Fill(c, head, G.Hex("8A5A34"));
+            }
+        }
+        // Trails joining the hut at the bottom to every area.
+        var home = new SKPoint(640, 700);
+        Trail(c, [home, new(500, 640), new(AreaSpots[0].X + 60, AreaSpots[0].Y + 30)], G.Hex("E4C58E"), 22);
+        Trail(c, [new(AreaSpots[0].X, AreaSpots[0].Y - 40), new(250, 380), new(AreaSpots[1].X, AreaSpots[1].Y + 40)], G.Hex("E4C58E"), 22);
+        Trail(c, [home, new(760, 640), new(AreaSpots[2].X - 50, AreaSpots[2].Y + 20)], G.Hex("E4C58E"), 22);
+        Trail(c, [new(AreaSpots[2].X + 20, AreaSpots[2].Y - 40), new(960, 420), new(AreaSpots[3].X, AreaSpots[3].Y + 45)], G.Hex("E4C58E"), 22);
+        // Bridge over the stream.
+        using (var bridge = G.RRect(640, 650, 130, 40, 8))
+        {
+            c.Save();
+            c.RotateDegrees(-24, 705, 670);
+            G.Toon(c, bridge, G.Hex("C48A52"), 3, 0.2f);
+            for (int k = 0; k < 6; k++)
+            {
+                G.Line(c, 652 + (k * 21), 652, 652 + (k * 21), 688, G.Hex("8F5C35"), 2.5f);
+            }
+            c.Restore();
+        }
+        // The clearings the buttons stand on, each with its own colour.
+        Clearing(c, AreaSpots[0].X, AreaSpots[0].Y, 100, G.Hex("F2DA9A"));
+        Clearing(c, AreaSpots[1].X, AreaSpots[1].Y, 100, G.Hex("C9B07A"));
+        Clearing(c, AreaSpots[2].X, AreaSpots[2].Y, 100, G.Hex("E6E2C0"));
+        Clearing(c, AreaSpots[3].X, AreaSpots[3].Y, 100, G.Hex("8E96C8"));
+        Areas.Mushrooms(c, AreaSpots[3].X + 110, AreaSpots[3].Y + 40, 0.6f);
+        // The hut at the bottom, seen from above: a red roof.
+        using var roof = G.Poly(new SKPoint(590, 690), new SKPoint(640, 650), new SKPoint(690, 690), new SKPoint(690, 730), new SKPoint(590, 730));
+        G.Toon(c, roof, G.Hex("D4573B"), 3, 0.3f);
+    }
+
+    private static void BattleMap(SKCanvas c, Rng rng)
+    {
+        // Three bands of land: highland at the top, forest in the middle, meadow at the bottom.
+        G.VGrad(c, new SKRect(0, 0, W, 280), [G.Hex("E2CFA0"), G.Hex("CDB57C")]);
+        G.VGrad(c, new SKRect(0, 270, W, 510), [G.Hex("5FA04A"), G.Hex("6FB050")]);
+        G.VGrad(c, new SKRect(0, 500, W, H), [G.Hex("93CF5C"), G.Hex("82C24E")]);
+        using (var edge2 = G.Smooth([new(-20, 500), new(320, 485), new(640, 510), new(980, 488), new(1300, 506), new(1300, 530), new(-20, 530)], true, 0.6f))
+        {
+            G.Fill(c, edge2, G.Hex("93CF5C"));
+        }
+        using (var edge1 = G.Smooth([new(-20, 280), new(300, 260), new(640, 290), new(960, 262), new(1300, 284), new(1300, 300), new(-20, 300)], true, 0.6f))
+        {
+            G.Fill(c, edge1, G.Hex("5FA04A"));
+        }
+        // Rocks of the highland.
+        for (int i = 0; i < 14; i++)
+        {
+            float x = rng.F(20, 1260), y = rng.F(40, 250);
+            if (StageSpots.Skip(12).Any(s => MathF.Abs(s.X - x) < 90 && MathF.Abs(s.Y - y) < 70))
+            {
+                continue;
+            }
+            using var rock = G.Smooth([new(x - 30, y + 12), new(x - 24, y - 10), new(x, y - 22), new(x + 26, y - 8), new(x + 32, y + 12)], true, 0.7f);
+            G.Toon(c, rock, G.Hex("A89C8C"), 3, 0.3f);
+        }
+        // The forest band's trees.
+        for (int i = 0; i < 90; i++)
+        {
+            float x = rng.F(0, W), y = rng.F(300, 480);
+            if (StageSpots.Skip(6).Take(6).Any(s => MathF.Abs(s.X - x) < 95 && MathF.Abs(s.Y - y) < 75))
+            {
+                continue;
+            }
+            TopTree(c, rng, x, y, rng.F(28, 40), G.Hex("3E8A3E"));
+        }
+        Scenery.Flowers(c, rng, 0, W, 520, 710, 60, [G.White, G.Hex("FFD6E8"), G.Hex("FFE36E")], 1.2f);
+        // The path: along the bottom row, up the right side, back along the middle, up the left, along the top.
+        var pts = new List<SKPoint> { new(40, 650) };
+        foreach (var (x, y) in StageSpots)
+        {
+            pts.Add(new SKPoint(x, y));
+        }
+        Trail(c, [.. pts], G.Hex("E9CF98"), 30);
+        // The last place: a great old tree, the master of the forest.
+        Scenery.Canopy(c, rng, 1170, 80, 110, 80, G.Hex("3E7F3E"), 9, 3);
+        // Stone pads at every stage place.
+        for (int i = 0; i < StageSpots.Length; i++)
+        {
+            var (x, y) = StageSpots[i];
+            bool boss = i == StageSpots.Length - 1 || (i + 1) % 6 == 0;
+            using var pad = G.Ellipse(x, y + 8, boss ? 62 : 50, boss ? 30 : 24);
+            G.Shadow(c, pad, 0, 5, 4, 0.25f);
+            G.Toon(c, pad, boss ? G.Hex("E8B04A") : G.Hex("D8D0C0"), 3, 0.3f);
+        }
+    }
+}
