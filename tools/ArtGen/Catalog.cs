@@ -19,7 +19,9 @@ public static class Catalog
         all.AddRange(Effects.Sprites());
         if (File.Exists(o.MasterCsv))
         {
-            all.AddRange(Bugs.BugSprites.Sprites(Bugs.Looks.Load(o.MasterCsv, o.LooksCsv)));
+            var looks = Bugs.Looks.Load(o.MasterCsv, o.LooksCsv);
+            all.AddRange(Bugs.BugSprites.Sprites(looks));
+            all.AddRange(Logo.Sprites(looks, Path.Combine(o.Root, "src", "Game", "assets", "Font", "nikumaru.ttf")));
             all.AddRange(Bugs.BugSprites.DefaultFighters());
             all.AddRange(Bugs.BugSprites.LegSprites());
         }

@@ -124,6 +124,9 @@ public static class BugSprites
     }
 
     /// <summary>Small kinds fill less of the box than big ones, so a ladybird stays smaller than a Hercules.</summary>
+    /// <summary>The portrait of a kind drawn into a square of <paramref name="size"/> pixels at the origin.</summary>
+    public static void Portrait(SKCanvas c, Look l, int size) => Fit(c, l, 0, size, size * 14 / 256, -24f, 1f);
+
     private static float SizeFill(float size) => Math.Clamp(0.72f + ((size - 0.6f) * 0.28f), 0.72f, 1f);
 
     public static void DrawLocal(SKCanvas c, Look l, int pose, float outline)
