@@ -27,7 +27,7 @@ public enum FillMethod { Horizontal, Vertical }
 public sealed class Image : Graphic
 {
     public Sprite? sprite;
-    public ImageType type = ImageType.Simple;
+    public ImageType imageType = ImageType.Simple;
     public bool preserveAspect;
     public FillMethod fillMethod = FillMethod.Horizontal;
 
