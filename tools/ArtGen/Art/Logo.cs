@@ -5,7 +5,7 @@ using SkiaSharp;
 namespace BeetleSummer.ArtGen.Art;
 
 /// <summary>The title picture: the game's name in the rounded display face over a sunny badge, with a rhinoceros
-/// beetle and a stag beetle on either side. Drawn from the committed font so it comes out the same every run.</summary>
+/// beetle perched on its edge. Drawn from the committed font so it comes out the same every run.</summary>
 public static class Logo
 {
     public static IEnumerable<SpriteDef> Sprites(IReadOnlyList<Look> looks, string fontFile)
@@ -34,8 +34,8 @@ public static class Logo
         using var face = SKTypeface.FromFile(fontFile);
         Text(c, face, "ビートル・サマー", 500, 232, 110, 640, G.Hex("FFFFFF"), G.Hex("2E7D32"), G.Hex("5B2C0E"));
         Text(c, face, "BEETLE SUMMER", 500, 318, 50, 460, G.Hex("FFF8E1"), G.Hex("E65100"), G.Hex("5B2C0E"));
-        if (left is not null) Bug(c, left, -6, 236, 210, -24);
-        if (right is not null) Bug(c, right, 796, 236, 210, 24);
+        // A small beetle perched on the badge's top edge.
+        if (left is not null) Bug(c, left, 640, -6, 150, 12);
     }
 
     private static void Bug(SKCanvas c, Look l, float x, float y, int size, float tilt)
