@@ -1,0 +1,150 @@
+using System.Diagnostics;
+using System.Numerics;
+using BeetleSummer.Engine;
+using BeetleSummer.Engine.Raylib;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace BeetleSummer.WindowBench;
+
+/// <summary>
+/// The same 300 sprites and 60 texts, drawn in one window by the game's window backend (a whole frame:
+/// input, world step, drawing, present) and by a bare Raylib-cs loop, in alternating rounds.
+/// </summary>
+internal static class FrameBench
+{
+    public static void Run(int rounds, int framesPerRound)
+    {
+        using var scene = new BenchScene();
+        using var session = new Session(scene.Root);
+        session.World.Scenes.LoadSceneNow("Bench");
+        var bare = new BareLoop(scene);
+        var ours = new List<(double Frame, double Cpu)>();
+        var theirs = new List<(double Frame, double Cpu)>();
+        for (var i = 0; i < 120; i++) { session.Window.Frame(); bare.Frame(); }
+        if (Environment.GetEnvironmentVariable("BEETLE_BENCH_SHOTS") is { Length: > 0 } dir)
+        {
+            // Pictures of both sides, to see that they draw the same thing.
+            Directory.CreateDirectory(dir);
+            session.Window.Screenshot(Path.Combine(dir, "window-backend.png"));
+            bare.Shoot(Path.Combine(dir, "bare-raylib.png"));
+        }
+        for (var r = 0; r < rounds; r++)
+        {
+            for (var i = 0; i < framesPerRound; i++)
+            {
+                var t = Stopwatch.GetTimestamp();
+                session.Window.Frame();
+                ours.Add((Stopwatch.GetElapsedTime(t).TotalMilliseconds, session.Window.LastCpuSeconds * 1000));
+            }
+            for (var i = 0; i < framesPerRound; i++) theirs.Add(bare.Frame());
+        }
+        bare.Dispose();
+        Report.Line($"Frame of {BenchScene.Sprites} sprites and {BenchScene.Texts} texts at 1280×720, {rounds}×{framesPerRound} frames each, medians:");
+        var (of, oc) = (Report.Median(ours.Select(x => x.Frame)), Report.Median(ours.Select(x => x.Cpu)));
+        var (bf, bc) = (Report.Median(theirs.Select(x => x.Frame)), Report.Median(theirs.Select(x => x.Cpu)));
+        Report.Line($"  window backend: whole frame {of:F3} ms, CPU before present {oc:F3} ms");
+        Report.Line($"  bare raylib:    whole frame {bf:F3} ms, CPU before present {bc:F3} ms");
+        Report.Line($"  ratio: whole frame {of / bf:F2} (limit 1.10), CPU before present {oc / bc:F2} (limit 1.5)");
+    }
+
+    /// <summary>Draws the bench scene with raylib's own calls: textures, DrawTexturePro and DrawTextEx with raylib fonts.</summary>
+    internal sealed class BareLoop : IDisposable
+    {
+        private readonly Texture2D _bug;
+        private readonly Font _japanese;
+        private readonly Font _latin;
+        private readonly string[] _texts = new string[BenchScene.Texts];
+
+        public unsafe BareLoop(BenchScene scene)
+        {
+            _bug = RL.LoadTexture(scene.SpriteFile);
+            RL.SetTextureFilter(_bug, TextureFilter.Bilinear);
+            var cps = BenchScene.RaylibCodepoints();
+            _japanese = RL.LoadFontEx(scene.JapaneseFont, BenchScene.FontSize, cps, cps.Length);
+            _latin = RL.LoadFontEx(scene.LatinFont, BenchScene.FontSize, null!, 0);
+            for (var i = 0; i < _texts.Length; i++) _texts[i] = i % 2 == 0 ? BenchScene.Japanese(i / 2) : BenchScene.Latin(i / 2);
+        }
+
+        public int JapaneseGlyphs => _japanese.GlyphCount;
+        public Font JapaneseFont => _japanese;
+        public Font LatinFont => _latin;
+
+        public (double Frame, double Cpu) Frame()
+        {
+            var t = Stopwatch.GetTimestamp();
+            RL.BeginDrawing();
+            RL.ClearBackground(new Raylib_cs.Color(0x7F, 0xB3, 0x6A, 255));
+            Draw();
+            Rlgl.DrawRenderBatchActive();
+            var cpu = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            RL.SwapScreenBuffer();
+            RL.PollInputEvents();
+            return (Stopwatch.GetElapsedTime(t).TotalMilliseconds, cpu);
+        }
+
+        public void Shoot(string path)
+        {
+            RL.BeginDrawing();
+            RL.ClearBackground(new Raylib_cs.Color(0x7F, 0xB3, 0x6A, 255));
+            Draw();
+            Rlgl.DrawRenderBatchActive();
+            var image = RL.LoadImageFromScreen();
+            RL.ExportImage(image, path);
+            RL.UnloadImage(image);
+            RL.SwapScreenBuffer();
+            RL.PollInputEvents();
+        }
+
+        public void Draw()
+        {
+            const float size = 64 * 0.72f;       // 64-pixel picture at 100 pixels per unit, 72 pixels per unit on screen
+            var src = new Rectangle(0, 0, _bug.Width, _bug.Height);
+            for (var i = 0; i < BenchScene.Sprites; i++)
+            {
+                var (x, y, r) = BenchScene.SpriteAt(i);
+                var dest = new Rectangle(640 + x * 72, 360 - y * 72, size, size);
+                RL.DrawTexturePro(_bug, src, dest, new Vector2(size / 2, size / 2), -r, Raylib_cs.Color.White);
+            }
+            for (var i = 0; i < _texts.Length; i++)
+            {
+                var (x, y) = BenchScene.TextAt(i);
+                RL.DrawTextEx(i % 2 == 0 ? _japanese : _latin, _texts[i], new Vector2(x, y), BenchScene.FontSize, 0, Raylib_cs.Color.White);
+            }
+        }
+
+        public void Dispose()
+        {
+            RL.UnloadTexture(_bug);
+            RL.UnloadFont(_japanese);
+            RL.UnloadFont(_latin);
+        }
+    }
+}
+
+/// <summary>A world over an assets folder in a 1280×720 window without vsync or frame cap, stepped at a fixed time.</summary>
+internal sealed class Session : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("beetle-bench-data-").FullName;
+
+    public Session(string assets, IReadOnlyList<System.Reflection.Assembly>? components = null, Action<World>? boot = null)
+    {
+        World = new World(new WorldOptions
+        {
+            AssetRoot = assets, DataDir = _data, Seed = 1, Log = new MemoryLogSink(), Audio = new HeadlessAudio(),
+            Device = new DeviceInfo { SystemLanguage = "Japanese" }, ComponentAssemblies = components ?? [],
+        });
+        boot?.Invoke(World);
+        Window = new RaylibWindow(World, new WindowOptions { FixedFrameTime = 1f / 60, VSync = false, TargetFps = 0, Title = "Beetle Summer bench" });
+    }
+
+    public World World { get; }
+    public RaylibWindow Window { get; }
+
+    public void Dispose()
+    {
+        Window.Dispose();
+        World.Dispose();
+        try { Directory.Delete(_data, true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,31 @@
+using System.Diagnostics;
+using BeetleSummer.WindowBench;
+
+// Figures of the desktop window backend; see README.md for how to run them under xvfb-run.
+var mode = args.Length > 0 ? args[0] : "all";
+switch (mode)
+{
+    case "frame": FrameBench.Run(10, 200); break;
+    case "text": TextBench.Run(400); break;
+    case "startup": StartupBench.Run(7); break;
+    case "memory": MemoryBench.Run(300); break;
+    case "startup-game": StartupBench.Game(bootBesideWindow: false); break;
+    case "startup-game-beside": StartupBench.Game(bootBesideWindow: true); break;
+    case "startup-bare": StartupBench.Bare(); break;
+    case "all":
+        // Each figure in a process of its own, so that one's memory and warm caches do not colour the next.
+        foreach (var m in new[] { "frame", "text", "startup", "memory" })
+        {
+            var info = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
+            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") info.ArgumentList.Add(typeof(FrameBench).Assembly.Location);
+            info.ArgumentList.Add(m);
+            using var p = Process.Start(info)!;
+            p.WaitForExit();
+            if (p.ExitCode != 0) return p.ExitCode;
+        }
+        break;
+    default:
+        Console.Error.WriteLine("modes: frame, text, startup, memory, all");
+        return 2;
+}
+return 0;

@@ -1,0 +1,206 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace BeetleSummer.Engine.Raylib;
+
+/// <summary>
+/// The desktop window: polls the mouse and keys, steps the world, draws it letterboxed and presents.
+/// Only drawing, sound output and the real clock differ from the headless harness; the world, its scenes and
+/// the pointer routing are the same. One window per process (raylib has one window and one GL context), used
+/// from the thread that opened it.
+/// </summary>
+public sealed class RaylibWindow : IFrameDriver, IDisposable
+{
+    private readonly WindowOptions _options;
+    private readonly RealClock _clock = new();
+    private readonly Stopwatch _pace = Stopwatch.StartNew();
+    private readonly PointerFeed _pointer = new();
+    private readonly TextureCache _textures;
+    private readonly TextRenderer _text;
+    private readonly RaylibVideo _video;
+    private readonly SceneRenderer _renderer;
+    private double _lastPresent;
+    private int _shotNumber;
+    private bool _disposed;
+
+    /// <summary>Opens the window (call before the first <see cref="Frame"/>).</summary>
+    public RaylibWindow(World world, WindowOptions options)
+    {
+        World = world;
+        _options = options;
+        // Opening the window waits on the display and the GL driver for most of a tenth of a second; the
+        // drawing code is compiled meanwhile on a worker, so the first frame does not wait for the JIT.
+        _ = Task.Run(Warm.DrawingCode);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display?)");
+        // Escape belongs to the game (the back control); only the window's close button quits.
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(320, 180);
+        SetIcon(options.IconPath ?? Path.Combine(world.Assets.Root, "icon.png"));
+        if (options.Fullscreen) RL.ToggleBorderlessWindowed();
+        // Mirrored sprites and texts are quads wound the other way; in 2D nothing is ever seen from behind.
+        Rlgl.DisableBackfaceCulling();
+
+        _textures = new TextureCache(world.Log) { LoadInBackground = options.FixedFrameTime is null };
+        _text = new TextRenderer(world.Log);
+        _video = new RaylibVideo(world);
+        _renderer = new SceneRenderer(_textures, _text, _video);
+        world.Video = _video;
+
+        // The window shows black at once rather than whatever the display had there while the first scene starts.
+        RL.BeginDrawing();
+        RL.ClearBackground(Raylib_cs.Color.Black);
+        Rlgl.DrawRenderBatchActive();
+        Present();
+    }
+
+    public World World { get; }
+
+    public float FrameTime => _options.FixedFrameTime ?? 1f / 60f;
+
+    /// <summary>True in the frame after the user asked to close the window (raylib says so once: ask every frame).</summary>
+    public bool ShouldClose => RL.WindowShouldClose();
+
+    /// <summary>The design canvas's place in the window now.</summary>
+    public Letterbox Letterbox => Letterbox.Fit(RL.GetRenderWidth(), RL.GetRenderHeight(), World.ScreenWidth, World.ScreenHeight);
+
+    /// <summary>Seconds the last frame spent before presenting (input, step, drawing, flush), for the benchmark.</summary>
+    public double LastCpuSeconds { get; private set; }
+
+    internal TextRenderer Text => _text;
+    internal TextureCache Textures => _textures;
+
+    /// <summary>Poll input → step the world → draw → present.</summary>
+    public void Frame()
+    {
+        var start = _pace.Elapsed.TotalSeconds;
+        var box = Letterbox;
+        var shoot = Keys();
+        _pointer.Feed(World.Input, box, ReadMouse(box));
+        World.Step(_options.FixedFrameTime ?? _clock.NextDelta());
+        Render(box);
+        if (shoot) Capture(NextScreenshotPath());
+        LastCpuSeconds = _pace.Elapsed.TotalSeconds - start;
+        Present();
+    }
+
+    /// <summary>Writes a PNG of the current frame to exactly <paramref name="path"/> (folders are made as needed).</summary>
+    public void Screenshot(string path)
+    {
+        // The frame is drawn again into the back buffer and read before anything is presented.
+        Render(Letterbox);
+        Capture(path);
+    }
+
+    /// <summary>Draws the current state without stepping or presenting (the benchmark times this).</summary>
+    public void Render() => Render(Letterbox);
+
+    private void Render(Letterbox box)
+    {
+        RL.BeginDrawing();
+        _renderer.Draw(World, box, _pace.Elapsed.TotalSeconds);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>
+    /// Ends the frame as raylib's own EndDrawing would (swap, pace, poll) but without its built-in F12 capture,
+    /// which would write a second screenshot into the working folder.
+    /// </summary>
+    private void Present()
+    {
+        RL.SwapScreenBuffer();
+        if (_options.TargetFps > 0)
+        {
+            var wait = 1.0 / _options.TargetFps - (_pace.Elapsed.TotalSeconds - _lastPresent);
+            if (wait > 0) RL.WaitTime(wait);
+        }
+        _lastPresent = _pace.Elapsed.TotalSeconds;
+        RL.PollInputEvents();
+    }
+
+    private static MouseState ReadMouse(Letterbox box)
+    {
+        // The mouse comes in screen coordinates; the drawing area may have more pixels (high-DPI displays).
+        var sx = RL.GetRenderWidth() / (float)Math.Max(1, RL.GetScreenWidth());
+        var sy = RL.GetRenderHeight() / (float)Math.Max(1, RL.GetScreenHeight());
+        var p = RL.GetMousePosition() * new Vector2(sx, sy);
+        return new MouseState(p, RL.IsMouseButtonPressed(MouseButton.Left), RL.IsMouseButtonReleased(MouseButton.Left),
+            RL.GetMouseWheelMove());
+    }
+
+    /// <summary>Window keys: F11 and Alt+Enter switch full screen, Escape presses the back control. True when F12 asks for a screenshot.</summary>
+    private bool Keys()
+    {
+        var alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter))))
+            RL.ToggleBorderlessWindowed();
+        if (RL.IsKeyPressed(KeyboardKey.Escape)) BackKey.Press(World);
+        return RL.IsKeyPressed(KeyboardKey.F12);
+    }
+
+    private string NextScreenshotPath()
+    {
+        Directory.CreateDirectory(_options.ScreenshotDir);
+        string path;
+        do path = Path.Combine(_options.ScreenshotDir, $"screenshot-{++_shotNumber:D4}.png");
+        while (File.Exists(path));
+        return path;
+    }
+
+    /// <summary>Reads the back buffer (drawn, not yet presented) and writes it as PNG to exactly this path.</summary>
+    private unsafe void Capture(string path)
+    {
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            var size = 0;
+            byte* png;
+            fixed (byte* type = ".png\0"u8) png = RL.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (png == null || size <= 0) throw new IOException($"the screenshot could not be encoded for {path}");
+            try
+            {
+                var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                File.WriteAllBytes(path, new ReadOnlySpan<byte>(png, size));
+            }
+            finally
+            {
+                RL.MemFree(png);
+            }
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+        World.Log.Write(LogLevel.Info, $"Screenshot written to {path}");
+    }
+
+    private void SetIcon(string path)
+    {
+        if (!File.Exists(path)) return;
+        var icon = RL.LoadImage(path);
+        if (icon.Width <= 0) return;
+        // The window system wants 8-bit RGBA.
+        RL.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        RL.SetWindowIcon(icon);
+        RL.UnloadImage(icon);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (ReferenceEquals(World.Video, _video)) World.Video = null;
+        _video.Dispose();
+        _text.Dispose();
+        _textures.Dispose();
+        RL.CloseWindow();
+    }
+}

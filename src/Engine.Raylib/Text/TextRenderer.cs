@@ -1,0 +1,227 @@
+using System.Numerics;
+using BeetleSummer.Engine.Text;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace BeetleSummer.Engine.Raylib;
+
+/// <summary>
+/// Draws labels from the game's own glyph atlases. Glyphs are rasterised at the size the window really shows
+/// (font size × window scale × the label's own scale), and an upright label is drawn one atlas pixel per
+/// window pixel, so texts stay crisp at every window size. Layouts are kept per label until something that
+/// shapes them changes; a label whose size is animating uses a few rounded sizes instead of a new atlas a frame.
+/// </summary>
+internal sealed class TextRenderer(ILogSink log) : IDisposable
+{
+    /// <summary>A glyph of a laid-out label: its image's top-left in layout pixels from the rectangle's top-left.</summary>
+    private readonly record struct Quad(float X, float Y, Rectangle Source, int Page, bool OwnColour, RlColor Colour);
+
+    private sealed class Layout
+    {
+        public required string Text;
+        public required SizedFont Font;
+        public required float BoxWidth, BoxHeight, LineSpacing;
+        public required TextAnchor Alignment;
+        public required bool Wrap, Rich;
+        public required Quad[] Quads;
+        public long Frame;
+    }
+
+    private readonly Dictionary<string, FontFamily?> _families = new(StringComparer.Ordinal);
+    // By reference: components compare equal to null once destroyed, and so to each other.
+    private readonly Dictionary<Label, Layout> _layouts = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Label, (int Exact, int Stable)> _sizes = new(ReferenceEqualityComparer.Instance);
+    private FontAsset? _defaultFont;
+    private AssetDatabase? _defaultFor;
+    private long _frame;
+    private double _now;
+
+    /// <summary>Seconds a glyph atlas may go undrawn before its textures are let go.</summary>
+    public double IdleSeconds { get; set; } = 3;
+
+    /// <summary>Pixel sizes in use per font file (for checks and the benchmark).</summary>
+    public IEnumerable<(string Font, int PixelSize)> Atlases =>
+        _families.Values.OfType<FontFamily>().SelectMany(f => f.Sizes.Keys.Select(s => (f.Name, s)));
+
+    public long Bytes => _families.Values.OfType<FontFamily>().SelectMany(f => f.Sizes.Values).Sum(s => s.Bytes);
+
+    public void BeginFrame(double now)
+    {
+        _frame++;
+        _now = now;
+        if (_frame % 60 == 0) Sweep();
+    }
+
+    /// <summary>
+    /// Draws a label whose rectangle <paramref name="local"/> (its own units, y up) maps to window pixels by
+    /// <paramref name="m"/>; <paramref name="tint"/> multiplies its colour.
+    /// </summary>
+    public void Draw(World world, Label label, in Matrix3x2 m, RectF local, Color tint)
+    {
+        if (label.text.Length == 0 || label.fontSize <= 0) return;
+        var colour = Quads.Multiply(label.color, tint);
+        if (colour.a <= 0) return;
+        var font = label.font ?? DefaultFont(world);
+        if (font is null || Family(font) is not { } family) return;
+
+        // Window pixels per unit of the label's rectangle.
+        var scale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+        if (!(scale > 0)) return;
+        var exact = Math.Max(1, (int)MathF.Round(label.fontSize * scale));
+        var pixelSize = SizeFor(label, exact);
+        var sized = family.At(pixelSize, _now);
+
+        // Upright and unmirrored at the atlas's own size: whole window pixels. Anything else: quads through the matrix.
+        var upright = m.M12 == 0 && m.M21 == 0 && m.M11 > 0 && m.M22 < 0 && MathF.Abs(m.M11 + m.M22) < 1e-3f * m.M11 && pixelSize == exact;
+        var perUnit = upright ? scale : pixelSize / (float)label.fontSize;
+        var layout = LayoutOf(label, sized, local.Width * perUnit, local.Height * perUnit, family);
+        sized.Sync();
+
+        var main = Quads.ToRl(colour);
+        if (label.outlineWidth > 0)
+        {
+            var ring = Quads.ToRl(Quads.Multiply(label.outlineColor, new Color(1, 1, 1, colour.a)));
+            var d = label.outlineWidth * perUnit;
+            for (var i = 0; i < 8; i++)
+            {
+                var (sin, cos) = MathF.SinCos(i * MathF.PI / 4);
+                Glyphs(layout, m, local, upright, perUnit, new Vector2(cos * d, sin * d), ring, colour.a, outline: true);
+            }
+        }
+        Glyphs(layout, m, local, upright, perUnit, Vector2.Zero, main, colour.a, outline: false);
+    }
+
+    private static void Glyphs(Layout layout, in Matrix3x2 m, RectF local, bool upright, float perUnit, Vector2 shift, RlColor main, float alpha, bool outline)
+    {
+        var font = layout.Font;
+        if (upright)
+        {
+            var origin = Vector2.Transform(new Vector2(local.X, local.YMax), m);
+            var ox = MathF.Round(origin.X + shift.X);
+            var oy = MathF.Round(origin.Y + shift.Y);
+            foreach (var q in layout.Quads)
+            {
+                var c = !outline && q.OwnColour ? WithAlpha(q.Colour, alpha) : main;
+                var s = q.Source;
+                RL.DrawTexturePro(font.Page(q.Page), s, new Rectangle(ox + q.X, oy + q.Y, s.Width, s.Height), Vector2.Zero, 0, c);
+            }
+            return;
+        }
+        foreach (var q in layout.Quads)
+        {
+            var c = !outline && q.OwnColour ? WithAlpha(q.Colour, alpha) : main;
+            var s = q.Source;
+            var x0 = local.X + (q.X + shift.X) / perUnit;
+            var y1 = local.YMax - (q.Y + shift.Y) / perUnit;
+            Quads.Draw(font.Page(q.Page), s, m, x0, y1 - s.Height / perUnit, x0 + s.Width / perUnit, y1, c);
+        }
+    }
+
+    private static RlColor WithAlpha(RlColor c, float alpha) => c with { A = (byte)MathF.Round(c.A * Math.Clamp(alpha, 0f, 1f)) };
+
+    /// <summary>
+    /// The exact size for a label that keeps its size; while its size changes from frame to frame (a zoom),
+    /// sizes rounded to steps of about 8 % so that an animation reuses a handful of atlases.
+    /// </summary>
+    private int SizeFor(Label label, int exact)
+    {
+        // A label seen for the first time counts as settled.
+        var stable = !_sizes.TryGetValue(label, out var last) ? 1000 : last.Exact == exact ? Math.Min(last.Stable + 1, 1000) : 0;
+        _sizes[label] = (exact, stable);
+        if (stable >= 2 || exact <= 12) return exact;
+        var step = MathF.Round(MathF.Log(exact / 12f) / MathF.Log(1.08f));
+        return Math.Max(1, (int)MathF.Round(12f * MathF.Pow(1.08f, step)));
+    }
+
+    private Layout LayoutOf(Label label, SizedFont sized, float width, float height, FontFamily family)
+    {
+        width = MathF.Round(width, 2);
+        height = MathF.Round(height, 2);
+        if (_layouts.TryGetValue(label, out var l) && ReferenceEquals(l.Font, sized) && l.Text == label.text && l.BoxWidth == width
+            && l.BoxHeight == height && l.Alignment == label.alignment && l.Wrap == label.wrap && l.Rich == label.richText
+            && l.LineSpacing == label.lineSpacing)
+        {
+            l.Frame = _frame;
+            return l;
+        }
+        var result = TextLayout.Layout(sized.Stack, sized.PixelSize, label.text, width, (TextAlign)(int)label.alignment, height,
+            new TextLayoutOptions { Wrap = label.wrap, RichText = label.richText, LineSpacing = label.lineSpacing });
+        foreach (var c in result.Missing)
+        {
+            if (family.ReportedMissing.Add(c)) log.Write(LogLevel.Warning, $"No face of {family.Name} has U+{c:X4}; it shows as a box");
+        }
+        var quads = new Quad[result.Glyphs.Count];
+        for (var i = 0; i < quads.Length; i++)
+        {
+            var g = result.Glyphs[i];
+            var src = new Rectangle(g.Source.X, g.Source.Y, g.Source.Width, g.Source.Height);
+            quads[i] = new Quad(g.X, g.Y, src, g.Page, g.Color is not null, g.Color is { } gc ? Quads.ToRl(gc) : default);
+        }
+        l = new Layout
+        {
+            Text = label.text, Font = sized, BoxWidth = width, BoxHeight = height, Alignment = label.alignment,
+            Wrap = label.wrap, Rich = label.richText, LineSpacing = label.lineSpacing, Quads = quads, Frame = _frame,
+        };
+        _layouts[label] = l;
+        return l;
+    }
+
+    /// <summary>The font of labels that name none: the plain Latin face, with its fallbacks.</summary>
+    private FontAsset? DefaultFont(World world)
+    {
+        if (!ReferenceEquals(_defaultFor, world.Assets))
+        {
+            _defaultFor = world.Assets;
+            _defaultFont = world.Assets.LoadFont("Arial");
+            if (_defaultFont is null) log.Write(LogLevel.Warning, "No default font in the assets (Arial): texts without a font are not drawn");
+        }
+        return _defaultFont;
+    }
+
+    private FontFamily? Family(FontAsset font)
+    {
+        if (_families.TryGetValue(font.FilePath, out var family)) return family;
+        try
+        {
+            family = new FontFamily(font.Path, FontStack.Load(font.FilePath));
+        }
+        catch (Exception e)
+        {
+            // A font that cannot be read (missing fallback, broken file or sidecar) leaves its texts undrawn.
+            log.Write(LogLevel.Error, $"Font {font.Path} could not be read from {font.FilePath}", e);
+            family = null;
+        }
+        _families[font.FilePath] = family;
+        return family;
+    }
+
+    /// <summary>Forgets the layouts of labels no longer drawn and lets go of atlases unused for a while.</summary>
+    private void Sweep()
+    {
+        foreach (var (label, l) in _layouts.ToList())
+        {
+            if (_frame - l.Frame > 120) { _layouts.Remove(label); _sizes.Remove(label); }
+        }
+        foreach (var f in _families.Values.OfType<FontFamily>())
+        {
+            foreach (var (size, s) in f.Sizes.ToList())
+            {
+                if (_now - s.LastUsed <= IdleSeconds) continue;
+                s.Release();
+                f.Sizes.Remove(size);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in _families.Values.OfType<FontFamily>())
+        {
+            foreach (var s in f.Sizes.Values) s.Release();
+            f.Sizes.Clear();
+        }
+        _families.Clear();
+        _layouts.Clear();
+    }
+}
