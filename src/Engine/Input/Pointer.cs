@@ -136,8 +136,13 @@ public sealed class PointerRouter(World world)
             case Kind.Move:
                 if (_pressed is not null && _dragScroll is not null)
                 {
-                    if (!_dragging && Vector2.Distance(e.Position, _pressPos) > DragThreshold) _dragging = true;
-                    if (_dragging) _dragScroll.OnDrag(ev);
+                    if (!_dragging && Vector2.Distance(e.Position, _pressPos) > DragThreshold)
+                    {
+                        // The drag begins where the press was, so the list follows the pointer from the first pixel.
+                        _dragging = true;
+                        _dragScroll.OnDrag(new PointerEvent { Position = e.Position, Delta = e.Position - _pressPos, Hit = hit });
+                    }
+                    else if (_dragging) _dragScroll.OnDrag(ev);
                 }
                 break;
             case Kind.Release:

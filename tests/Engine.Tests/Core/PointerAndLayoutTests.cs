@@ -139,6 +139,14 @@ public class PointerAndLayoutTests
         Assert.Equal(460, first.YMax);             // the view's top edge (360 + 100)
         // Items below the view are clipped away from the pointer.
         Assert.Null(h.World.Input.HitTest(ObjectPath.ScreenCentre(h.World, h.Get("Canvas/view/content/item4"))));
+        // A drag moves the content with the pointer from its first pixel, and is not a click.
+        var start = ObjectPath.ScreenCentre(h.World, h.Get("Canvas/view/content/item1"));
+        h.World.Input.Press(start);
+        h.World.Input.Move(start - new Vector2(0, 6));
+        h.World.Input.Move(start - new Vector2(0, 30));
+        h.World.Input.Release(start - new Vector2(0, 30));
+        h.Step();
+        Assert.Equal(30, content.Rect.anchoredPosition.Y, 3);
         var sr = h.Get("Canvas/view").GetComponent<ScrollRect>()!;
         sr.ScrollBy(new Vector2(0, 1000));
         Assert.Equal(340 - 200, content.Rect.anchoredPosition.Y); // clamped to content − view
