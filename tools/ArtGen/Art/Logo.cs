@@ -18,6 +18,22 @@ public static class Logo
             Purpose = "the title picture of the first scene: the game's name with two beetles",
             Draw = (c, _) => Draw(c, kabuto, kuwa, fontFile),
         };
+        yield return new SpriteDef
+        {
+            Path = "Sprites/icon", Width = 256, Height = 256, Group = "ui",
+            Purpose = "the window's icon: a rhinoceros beetle on a sunny round badge",
+            Draw = (c, _) => Icon(c, kabuto),
+        };
+    }
+
+    private static void Icon(SKCanvas c, Look? bug)
+    {
+        using var disc = G.Circle(128, 128, 118);
+        G.Radial(c, disc, G.P(100, 90), 170, [G.Hex("FFF3B0"), G.Hex("FFC93C"), G.Hex("F59E1B")]);
+        G.Stroke(c, disc, G.Hex("8A4A10"), 8);
+        using var leaf = G.Ellipse(128, 200, 92, 34);
+        G.Fill(c, leaf, G.A(G.Hex("4CAF50"), 0.9f));
+        if (bug is not null) Bug(c, bug, 24, 18, 208, -8);
     }
 
     private static void Draw(SKCanvas c, Look? left, Look? right, string fontFile)
