@@ -38,7 +38,9 @@ using var world = new World(new WorldOptions
     BackgroundSceneLoads = !headless && settings.Script is null,
     ComponentAssemblies = [GameEntry.Assembly],
 });
-GameEntry.Boot(world);
+GameEntry.Reset(world);
+// The serializers and the first scene file are made ready while the window opens.
+var preparing = GameEntry.PrepareInBackground(world);
 
 IFrameDriver driver;
 RaylibWindow? window = null;
@@ -56,6 +58,7 @@ else
     });
     driver = window;
 }
+preparing.GetAwaiter().GetResult();
 
 try
 {

@@ -10,12 +10,26 @@ public static class GameEntry
 
     public static System.Reflection.Assembly Assembly => typeof(GameEntry).Assembly;
 
-    /// <summary>Readies a new world for the game: class-wide state starts afresh and the record serializers are built
-    /// now rather than on the first button press.</summary>
+    /// <summary>Readies a new world for the game at once: class-wide state starts afresh and the record serializers
+    /// are built now rather than on the first button press (tests and scripts).</summary>
     public static void Boot(World world)
+    {
+        Reset(world);
+        DataMng.Warm();
+    }
+
+    /// <summary>Class-wide state starts afresh for a new world.</summary>
+    public static void Reset(World world)
     {
         world.MakeCurrent();
         Base.ResetClassState();
-        DataMng.Warm();
     }
+
+    /// <summary>The slow part of the start on a worker thread, while the window opens: the record serializers and
+    /// the first scene's file. Wait for it before the first frame.</summary>
+    public static Task PrepareInBackground(World world) => Task.Run(() =>
+    {
+        DataMng.Warm();
+        world.Assets.LoadScene(FirstScene);
+    });
 }
