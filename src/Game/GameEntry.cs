@@ -29,6 +29,9 @@ public static class GameEntry
     /// the first scene's file. Wait for it before the first frame.</summary>
     public static Task PrepareInBackground(World world) => Task.Run(() =>
     {
+        // The main thread waits for this before its first frame, so the worker may use the world meanwhile
+        // (the warm-up also reads the stored records once).
+        world.MakeCurrent();
         DataMng.Warm();
         world.Assets.LoadScene(FirstScene);
     });

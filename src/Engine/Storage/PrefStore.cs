@@ -1,4 +1,6 @@
+using System.Buffers;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace BeetleSummer.Engine;
 
@@ -15,6 +17,11 @@ public sealed class PrefStore : IDisposable
     private readonly SqliteCommand _delete;
     private readonly SqliteParameter _getKey, _setKey, _setValue, _deleteKey;
 
+    // The same read and write as statements of the native library itself: the saved records are large texts, and these
+    // hand the bytes over without building a string on either side (no copies on the large-object heap per save).
+    private readonly sqlite3_stmt _getText;
+    private readonly sqlite3_stmt _setText;
+
     public PrefStore(string file)
     {
         FilePath = file;
@@ -23,12 +30,16 @@ public sealed class PrefStore : IDisposable
         _db.Open();
         Exec("PRAGMA journal_mode=WAL;");
         Exec("PRAGMA synchronous=FULL;");
+        // The native statements below wait for a lock as long as the library's commands do (their default timeout).
+        Exec("PRAGMA busy_timeout=30000;");
         Exec("CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, value NOT NULL);");
         _get = Prepare("SELECT value FROM prefs WHERE key = $k;", out _getKey);
         _set = Prepare("INSERT INTO prefs(key, value) VALUES($k, $v) ON CONFLICT(key) DO UPDATE SET value = excluded.value;", out _setKey);
         _setValue = _set.Parameters.Add("$v", SqliteType.Text);
         _delete = Prepare("DELETE FROM prefs WHERE key = $k;", out _deleteKey);
         _set.Prepare();
+        _getText = PrepareNative("SELECT value FROM prefs WHERE key = ?1;");
+        _setText = PrepareNative("INSERT INTO prefs(key, value) VALUES(?1, ?2) ON CONFLICT(key) DO UPDATE SET value = excluded.value;");
     }
 
     public string FilePath { get; }
@@ -46,6 +57,17 @@ public sealed class PrefStore : IDisposable
         c.CommandText = sql;
         key = c.Parameters.Add("$k", SqliteType.Text);
         return c;
+    }
+
+    private sqlite3_stmt PrepareNative(string sql)
+    {
+        Check(raw.sqlite3_prepare_v2(_db.Handle, sql, out var stmt));
+        return stmt;
+    }
+
+    private void Check(int rc)
+    {
+        if (rc is not (raw.SQLITE_OK or raw.SQLITE_ROW or raw.SQLITE_DONE)) SqliteException.ThrowExceptionForRC(rc, _db.Handle);
     }
 
     private object? Read(string key)
@@ -86,6 +108,45 @@ public sealed class PrefStore : IDisposable
         _set.ExecuteNonQuery();
     }
 
+    /// <summary>Stores UTF-8 text under <paramref name="key"/> as a string value (TEXT), exactly like
+    /// <see cref="SetString"/> of the same text, committed before it returns.</summary>
+    public void SetText(string key, ReadOnlySpan<byte> utf8)
+    {
+        try
+        {
+            Check(raw.sqlite3_bind_text(_setText, 1, key));
+            Check(raw.sqlite3_bind_text(_setText, 2, utf8));
+            Check(raw.sqlite3_step(_setText));
+        }
+        finally
+        {
+            raw.sqlite3_reset(_setText);
+            raw.sqlite3_clear_bindings(_setText);
+        }
+    }
+
+    /// <summary>Appends the UTF-8 bytes of the value under <paramref name="key"/> to <paramref name="into"/> (an integer
+    /// in its decimal text); false, with nothing appended, when the key is absent.</summary>
+    public bool ReadText(string key, IBufferWriter<byte> into)
+    {
+        try
+        {
+            Check(raw.sqlite3_bind_text(_getText, 1, key));
+            var rc = raw.sqlite3_step(_getText);
+            Check(rc);
+            if (rc != raw.SQLITE_ROW) return false;
+            // The span points into the library's own row buffer, valid until the statement is reset.
+            var bytes = raw.sqlite3_column_blob(_getText, 0);
+            into.Write(bytes);
+            return true;
+        }
+        finally
+        {
+            raw.sqlite3_reset(_getText);
+            raw.sqlite3_clear_bindings(_getText);
+        }
+    }
+
     public void DeleteKey(string key)
     {
         _deleteKey.Value = key;
@@ -97,6 +158,8 @@ public sealed class PrefStore : IDisposable
         _get.Dispose();
         _set.Dispose();
         _delete.Dispose();
+        _getText.Dispose();
+        _setText.Dispose();
         _db.Dispose();
     }
 }

@@ -68,18 +68,26 @@ public sealed class LayoutGroup : Component
 /// <summary>Runs the layout groups of the world, deepest first so that nested lists know their sizes.</summary>
 internal static class Layout
 {
+    // Kept between frames: the walk runs twice a frame and must not allocate.
+    [ThreadStatic] private static List<(int Depth, LayoutGroup Group)>? _groups;
+
     public static void Apply(World world)
     {
-        List<(int Depth, LayoutGroup Group)>? groups = null;
-        foreach (var o in world.AllObjects(false))
-        {
-            var g = o.GetComponent<LayoutGroup>();
-            if (g is null || !o.ActiveInHierarchy) continue;
-            var depth = 0;
-            for (var p = o.Parent; p is not null; p = p.Parent) depth++;
-            (groups ??= []).Add((depth, g));
-        }
-        if (groups is null) return;
-        foreach (var (_, g) in groups.OrderByDescending(x => x.Depth)) g.Apply();
+        var groups = _groups ??= [];
+        groups.Clear();
+        foreach (var r in world.Roots) Collect(r, 0, groups);
+        if (groups.Count == 0) return;
+        groups.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
+        foreach (var (_, g) in groups) g.Apply();
+        groups.Clear();
+    }
+
+    private static void Collect(SceneObject o, int depth, List<(int, LayoutGroup)> into)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        var g = o.GetComponent<LayoutGroup>();
+        if (g is not null) into.Add((depth, g));
+        var kids = o.Children;
+        for (var i = 0; i < kids.Count; i++) Collect(kids[i], depth + 1, into);
     }
 }

@@ -1,4 +1,11 @@
+using System.Buffers;
+using System.Buffers.Text;
+using System.Collections;
 using System.Collections.Concurrent;
+using System.Globalization;
+using System.Linq.Expressions;
+using System.Reflection;
+using System.Text;
 using System.Xml;
 using System.Xml.Serialization;
 using BeetleSummer.Engine;
@@ -10,13 +17,23 @@ namespace BeetleSummer.Game;
 /// encoded in Base64, and the text is stored under the record's class name. Every operation loads,
 /// changes and saves; nothing is cached between operations.
 /// </summary>
+/// <remarks>
+/// Screens load and save at every button press, and a big collection is half a megabyte of text. The press path
+/// therefore works on reused byte buffers end to end (store → Base64 → XML → record and back) and reads and writes
+/// the XML with <see cref="RecordCodec"/>, which produces exactly what the XML serializer writes. Anything the codec
+/// does not handle itself (a hand-edited record with comments, entities, attributes, a record type it does not
+/// know) goes through the XML serializer, which also reports every error.
+/// </remarks>
 public abstract class DataMng
 {
     // Records are small, but a hand-edited or corrupted value must not grow without bound.
-    private const long MaxDocumentChars = 16 * 1024 * 1024;
+    internal const long MaxDocumentChars = 16 * 1024 * 1024;
 
     private static readonly ConcurrentDictionary<Type, XmlSerializer> Serializers = new();
-    private static readonly XmlWriterSettings WriterSettings = new() { Indent = true, Encoding = new System.Text.UTF8Encoding(false) };
+
+    // One newline on every platform, so a record written on one machine reads on the codec's path on any other.
+    internal static readonly XmlWriterSettings WriterSettings = new() { Indent = true, NewLineChars = "\n", Encoding = new UTF8Encoding(false) };
+
     private static readonly XmlReaderSettings ReaderSettings = new()
     {
         DtdProcessing = DtdProcessing.Prohibit,
@@ -26,59 +43,111 @@ public abstract class DataMng
         IgnoreComments = true,
     };
 
-    [ThreadStatic] private static MemoryStream? _buffer;
+    // Buffers kept per thread between presses: reused, they never land on the large-object heap again.
+    [ThreadStatic] private static ByteBuffer? _xml;
+    [ThreadStatic] private static ByteBuffer? _text;
 
-    private static XmlSerializer SerializerFor(Type type) => Serializers.GetOrAdd(type, t => new XmlSerializer(t));
+    internal static XmlSerializer SerializerFor(Type type) => Serializers.GetOrAdd(type, t => new XmlSerializer(t));
 
     private static PrefStore Store => (World.Current ?? throw new InvalidOperationException("no running world")).Prefs;
 
-    /// <summary>Builds and exercises the serializers once, so the first button press is not the slow one.</summary>
+    /// <summary>Builds and exercises the codec and the serializers once, and reads the stored records once, so the
+    /// first button press is not the slow one (it would otherwise build the serializers, compile the codec and find
+    /// the store's pages cold).</summary>
     public static void Warm()
     {
         foreach (var t in new[] { typeof(dDataMain), typeof(dDataBeetle) })
         {
             var record = (DataMng)Activator.CreateInstance(t)!;
-            if (record is dDataBeetle b) b.myBugs.Add(new MyBugs());
-            Decode(t, Encode(t, record));
+            if (record is dDataBeetle b)
+            {
+                b.myBugs.Add(new MyBugs());
+                b.Master.Add(new BugInfo { IMG = "warm" });
+            }
+            var xml = Xml();
+            WriteWithSerializer(t, record, xml);
+            ReadWithSerializer(t, xml.Written);
+            DecodeText(t, EncodeText(t, record).Written);
+            if (World.Current is null) continue;
+            try
+            {
+                Load(t);
+            }
+            catch (RecordException)
+            {
+                // An unreadable record is the first screen's to report, as on any load.
+            }
         }
     }
 
     /// <summary>Serialises the record and stores the Base64 text under the class name. A failure stores nothing.</summary>
-    public static void Save(Type type, DataMng record) => Store.SetString(type.Name, Encode(type, record));
+    public static void Save(Type type, DataMng record) => Store.SetText(type.Name, EncodeText(type, record).Written);
 
     /// <summary>The stored record, or a new one with its defaults when nothing is stored.
     /// A stored value that cannot be read makes this fail; the stored value is left as it is.</summary>
     public static DataMng Load(Type type)
     {
-        var text = Store.GetString(type.Name, "");
-        return text.Length == 0 ? (DataMng)Activator.CreateInstance(type)! : Decode(type, text);
+        var text = Text();
+        if (!Store.ReadText(type.Name, text) || text.Length == 0) return (DataMng)Activator.CreateInstance(type)!;
+        return DecodeText(type, text.Written);
     }
 
     /// <summary>The Base64 text that <see cref="Save"/> would store.</summary>
-    public static string LoadAsString(Type type, DataMng record) => Encode(type, record);
+    public static string LoadAsString(Type type, DataMng record) => Encoding.ASCII.GetString(EncodeText(type, record).Written);
 
-    internal static string Encode(Type type, DataMng record)
+    // This thread's buffers, emptied.
+    private static ByteBuffer Xml() => (_xml ??= new ByteBuffer()).Emptied();
+
+    private static ByteBuffer Text() => (_text ??= new ByteBuffer()).Emptied();
+
+    /// <summary>The record as Base64 text (ASCII bytes) in this thread's text buffer.</summary>
+    internal static ByteBuffer EncodeText(Type type, DataMng record)
     {
-        var buffer = _buffer ??= new MemoryStream(64 * 1024);
-        buffer.SetLength(0);
-        using (var w = XmlWriter.Create(buffer, WriterSettings)) SerializerFor(type).Serialize(w, record);
-        return Convert.ToBase64String(buffer.GetBuffer(), 0, (int)buffer.Length);
+        var xml = Xml();
+        if (!RecordCodec.TryWrite(type, record, xml))
+        {
+            xml.Clear();
+            WriteWithSerializer(type, record, xml);
+        }
+        var text = Text();
+        var span = text.GetSpan(Base64.GetMaxEncodedToUtf8Length(xml.Length));
+        Base64.EncodeToUtf8(xml.Written, span, out _, out var written);
+        text.Advance(written);
+        return text;
     }
 
-    internal static DataMng Decode(Type type, string base64)
+    /// <summary>The record stored as this Base64 text.</summary>
+    internal static DataMng DecodeText(Type type, ReadOnlySpan<byte> base64)
     {
-        byte[] bytes;
+        var xml = Xml();
+        var span = xml.GetSpan(Base64.GetMaxDecodedFromUtf8Length(base64.Length));
+        if (Base64.DecodeFromUtf8(base64, span, out _, out var written) == OperationStatus.Done) xml.Advance(written);
+        else
+        {
+            // The strict decoder refused: let the lenient one decide, and name the failure as it always was.
+            try
+            {
+                xml.Write(Convert.FromBase64String(Encoding.UTF8.GetString(base64)));
+            }
+            catch (FormatException e)
+            {
+                throw new RecordException($"the stored {type.Name} is not Base64", e);
+            }
+        }
+        return RecordCodec.TryRead(type, xml.Written) ?? ReadWithSerializer(type, xml.Written);
+    }
+
+    private static void WriteWithSerializer(Type type, DataMng record, ByteBuffer into)
+    {
+        using var w = XmlWriter.Create(into.AsStream(), WriterSettings);
+        SerializerFor(type).Serialize(w, record);
+    }
+
+    internal static DataMng ReadWithSerializer(Type type, ReadOnlySpan<byte> xml)
+    {
         try
         {
-            bytes = Convert.FromBase64String(base64);
-        }
-        catch (FormatException e)
-        {
-            throw new RecordException($"the stored {type.Name} is not Base64", e);
-        }
-        try
-        {
-            using var ms = new MemoryStream(bytes, false);
+            using var ms = new MemoryStream(xml.ToArray(), false);
             using var reader = XmlReader.Create(ms, ReaderSettings);
             return (DataMng)(SerializerFor(type).Deserialize(reader) ?? throw new RecordException($"the stored {type.Name} is empty", null));
         }

@@ -1,0 +1,70 @@
+using BeetleSummer.Engine;
+using BeetleSummer.Game;
+
+namespace BeetleSummer.CrashChild;
+
+/// <summary>
+/// Saves for ever, the way the game saves, so that a test can kill it at any moment: each round loads the collection,
+/// appends a bug numbered with the next serial, saves it, then stores that serial as the catch counter of the progress
+/// record and saves that too. "saved N" goes out only after both saves returned.
+/// Usage: CrashChild &lt;data folder&gt; [asset folder]
+/// </summary>
+public static class Program
+{
+    // The collection grows to this size, then the oldest bug goes for each new one (a big record, but a bounded run).
+    private const int MaxBugs = 1000;
+
+    public static int Main(string[] args)
+    {
+        if (args.Length < 1)
+        {
+            Console.Error.WriteLine("usage: CrashChild <data folder> [asset folder]");
+            return 2;
+        }
+        var assets = args.Length > 1 ? args[1] : Path.Combine(AppContext.BaseDirectory, "assets");
+        using var game = new GameHarness(new HarnessOptions
+        {
+            AssetRoot = assets,
+            DataDir = args[0],
+            ComponentAssemblies = [GameEntry.Assembly],
+            Boot = GameEntry.Boot,
+        });
+        var stdout = Console.Out;
+        stdout.WriteLine("ready");
+        stdout.Flush();
+        while (true)
+        {
+            var serial = SaveOneRound();
+            stdout.WriteLine($"saved {serial}");
+            stdout.Flush();
+        }
+    }
+
+    private static int SaveOneRound()
+    {
+        var progress = new dDataMain().MyLoad();
+        var collection = new dDataBeetle().MyLoad();
+        // A kill between the two saves leaves the collection one round ahead: carry on from there.
+        var last = collection.myBugs.Count > 0 ? collection.myBugs[^1].idx : 0;
+        var serial = Math.Max(progress.musitoriCount, last) + 1;
+        var master = collection.Master;
+        collection.myBugs.Add(new MyBugs
+        {
+            idx = serial,
+            lvl = 1 + serial % 50,
+            nenrei = serial % 480,
+            keyIMG = master[serial % master.Count].IMG ?? "",
+            tp = serial % 3,
+            youcuCount = 120 - serial % 120,
+            traningFLg = serial % 7 == 0,
+        });
+        if (collection.myBugs.Count > MaxBugs) collection.myBugs.RemoveAt(0);
+        master[serial % master.Count].FLG = true;
+        collection.MySave();
+
+        progress.musitoriCount = serial;
+        progress.goldCoin += 10;
+        progress.MySave();
+        return serial;
+    }
+}
