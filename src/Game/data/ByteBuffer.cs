@@ -1,14 +1,4 @@
 using System.Buffers;
-using System.Buffers.Text;
-using System.Collections;
-using System.Collections.Concurrent;
-using System.Globalization;
-using System.Linq.Expressions;
-using System.Reflection;
-using System.Text;
-using System.Xml;
-using System.Xml.Serialization;
-using BeetleSummer.Engine;
 
 namespace BeetleSummer.Game;
 

@@ -1,10 +1,6 @@
 using System.Buffers;
 using System.Buffers.Text;
-using System.Collections;
 using System.Collections.Concurrent;
-using System.Globalization;
-using System.Linq.Expressions;
-using System.Reflection;
 using System.Text;
 using System.Xml;
 using System.Xml.Serialization;

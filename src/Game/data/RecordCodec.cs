@@ -7,8 +7,6 @@ using System.Linq.Expressions;
 using System.Reflection;
 using System.Text;
 using System.Xml;
-using System.Xml.Serialization;
-using BeetleSummer.Engine;
 
 namespace BeetleSummer.Game;
 
