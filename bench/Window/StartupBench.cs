@@ -39,8 +39,8 @@ internal static class StartupBench
                 + $" first frame of the game {f * 1000:F0} ms (ratio {f / bf:F2}), its pictures all drawn {M(l, "pictures") * 1000:F0} ms");
             Report.Line($"      steps: main {M(l, "main") * 1000:F0}, world {M(l, "world") * 1000:F0}, boot {M(l, "boot") * 1000:F0}, window {M(l, "window") * 1000:F0} ms");
         }
-        Game("the game, started as the desktop starts it (boot, then window)", game);
-        Game("the game with its boot running beside the window's opening", beside);
+        Game("the game with its whole boot before the window (for comparison)", game);
+        Game("the game as the desktop starts it: the slow boot beside the window's opening", beside);
         Report.Line($"      minimal program's steps: main {M(bare, "main") * 1000:F0}, window {M(bare, "window") * 1000:F0} ms");
     }
 
@@ -96,14 +96,15 @@ internal static class StartupBench
         RaylibWindow window;
         if (bootBesideWindow)
         {
-            // The boot (class-wide state, the records' serializers) on a worker while the window opens.
-            var boot = Task.Run(() => GameEntry.Boot(world));
-            world.Scenes.LoadSceneAsync(GameEntry.FirstScene);
+            // As the desktop starts: the slow part of the boot on a worker while the window opens.
+            GameEntry.Reset(world);
+            var boot = GameEntry.PrepareInBackground(world);
             window = new RaylibWindow(world, new WindowOptions { VSync = false, TargetFps = 0 });
             Mark("window");
             boot.GetAwaiter().GetResult();
             world.MakeCurrent();
             Mark("boot");
+            world.Scenes.LoadSceneAsync(GameEntry.FirstScene);
         }
         else
         {

@@ -25,14 +25,14 @@ public static class GameEntry
         Base.ResetClassState();
     }
 
-    /// <summary>The slow part of the start on a worker thread, while the window opens: the record serializers and
-    /// the first scene's file. Wait for it before the first frame.</summary>
+    /// <summary>The slow part of the start on a worker thread, while the window opens: the record serializers,
+    /// the first scene's file and the message table. Wait for it before the first frame.</summary>
     public static Task PrepareInBackground(World world) => Task.Run(() =>
     {
-        // The main thread waits for this before its first frame, so the worker may use the world meanwhile
-        // (the warm-up also reads the stored records once).
-        world.MakeCurrent();
         DataMng.Warm();
+        // The main thread waits for this before its first frame, so the worker may read the world's assets meanwhile.
+        world.MakeCurrent();
         world.Assets.LoadScene(FirstScene);
+        Base.Msg("dummy", "dummy"); // reads the message table, once per process
     });
 }
