@@ -62,13 +62,7 @@ internal sealed class TestGame : IDisposable
 
     public TestGame Png(string path, int w, int h)
     {
-        var full = Path.Combine(Root, path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var bytes = new byte[33];
-        new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(bytes, 0);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), w);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(20), h);
-        File.WriteAllBytes(full, bytes);
+        BeetleSummer.Tests.Shared.FakePng.Write(Path.Combine(Root, path), w, h);
         return this;
     }
 
