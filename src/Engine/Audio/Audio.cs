@@ -65,6 +65,8 @@ public sealed class AudioSource : Behaviour, IDestroyHook
     public bool loop;
     public bool playOnAwake = true;
 
+    [Data]
+
     public float volume
     {
         get => _volume;

@@ -35,6 +35,11 @@ public abstract class Component
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class NotDataAttribute : Attribute;
 
+/// <summary>Marks a public property with a body of its own as data. Without it only fields and auto-properties are
+/// data, so a property that reaches the store or the world never runs while a scene is built or an object copied.</summary>
+[AttributeUsage(AttributeTargets.Property)]
+public sealed class DataAttribute : Attribute;
+
 public enum LifeStage { Created, Started, Destroyed }
 
 /// <summary>A component with a lifecycle: started before its first active frame, updated every frame, told when destroyed.</summary>

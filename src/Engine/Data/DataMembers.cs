@@ -4,7 +4,8 @@ using System.Reflection;
 
 namespace BeetleSummer.Engine;
 
-/// <summary>A component's data member: a public field or a public settable property not marked <see cref="NotDataAttribute"/>.</summary>
+/// <summary>A component's data member: a public field, a public auto-property, or a public property marked
+/// <see cref="DataAttribute"/>; never one marked <see cref="NotDataAttribute"/>.</summary>
 public sealed class DataMember
 {
     private readonly FieldInfo? _field;
@@ -42,11 +43,15 @@ public sealed class DataMember
             {
                 if (m.IsDefined(typeof(NotDataAttribute), true)) continue;
                 if (m is FieldInfo f && !f.IsInitOnly && !f.IsLiteral) list.Add(new DataMember(f));
-                else if (m is PropertyInfo p && p.CanRead && p.CanWrite && p.GetSetMethod() is not null && p.GetIndexParameters().Length == 0) list.Add(new DataMember(p));
+                else if (m is PropertyInfo p && p.CanRead && p.CanWrite && p.GetSetMethod() is not null && p.GetIndexParameters().Length == 0
+                         && (IsAutoProperty(p) || p.IsDefined(typeof(DataAttribute), true))) list.Add(new DataMember(p));
             }
         }
         return list;
     });
+
+    private static bool IsAutoProperty(PropertyInfo p) =>
+        p.DeclaringType!.GetField($"<{p.Name}>k__BackingField", BindingFlags.Instance | BindingFlags.NonPublic) is not null;
 
     public static DataMember? Find(Type type, string name) => Of(type).FirstOrDefault(m => m.Name == name);
 }

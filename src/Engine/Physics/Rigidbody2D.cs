@@ -30,6 +30,7 @@ public sealed class Rigidbody2D : Component, IDestroyHook
     public bool simulated = true;
 
     /// <summary>Multiplies the world's gravity for this body: 0 floats, 1 falls normally.</summary>
+    [Data]
     public float gravityScale
     {
         get => _gravityScale;
@@ -40,6 +41,8 @@ public sealed class Rigidbody2D : Component, IDestroyHook
             Run(b => b.Awake = true);
         }
     }
+
+    [Data]
 
     public float mass
     {
