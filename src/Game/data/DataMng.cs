@@ -37,6 +37,8 @@ public abstract class DataMng
         MaxCharactersInDocument = MaxDocumentChars,
         MaxCharactersFromEntities = 0,
         IgnoreComments = true,
+        // Whitespace-only text reads as empty, as the serializer reads a stream on its own (xml:space="preserve" keeps it).
+        IgnoreWhitespace = true,
     };
 
     // Buffers kept per thread between presses: reused, they never land on the large-object heap again.
@@ -145,7 +147,13 @@ public abstract class DataMng
         {
             using var ms = new MemoryStream(xml.ToArray(), false);
             using var reader = XmlReader.Create(ms, ReaderSettings);
-            return (DataMng)(SerializerFor(type).Deserialize(reader) ?? throw new RecordException($"the stored {type.Name} is empty", null));
+            var record = (DataMng)(SerializerFor(type).Deserialize(reader) ?? throw new RecordException($"the stored {type.Name} is empty", null));
+            // The serializer stops after the root element; a document that goes on with more than comments is not a
+            // record (read as one, an empty root before it would pass for an empty collection and be saved over).
+            while (reader.Read())
+            {
+            }
+            return record;
         }
         catch (InvalidOperationException e)
         {

@@ -596,7 +596,8 @@ internal static class RecordCodec
             {
                 case Kind.Int: m.SetInt(o, Int(text)); break;
                 case Kind.Bool: m.SetBool(o, Bool(text)); break;
-                case Kind.String: m.SetString(o, Decode(text, check: false)!); break;
+                // Whitespace-only text is insignificant to the serializer: it reads as empty.
+                case Kind.String: m.SetString(o, text.Trim(" \t\n"u8).IsEmpty ? "" : Decode(text, check: false)!); break;
                 default:
                     try
                     {

@@ -34,12 +34,28 @@ public class StoredFormTests
         return RecordCodec.TryWrite(record.GetType(), record, b) ? b.Written.ToArray() : null;
     }
 
-    /// <summary>What the serializer reads from <paramref name="xml"/>, or the failure it reports.</summary>
-    private static string SerializerReads(Type type, string xml)
+    /// <summary>What the XML serializer on its own reads from <paramref name="xml"/> (a stream, as it is meant to be
+    /// used), or "fails" when it refuses the document.</summary>
+    private static string SerializerReads(Type type, byte[] xml)
     {
         try
         {
-            return Show(DataMng.ReadWithSerializer(type, Encoding.UTF8.GetBytes(xml)));
+            return Show(new XmlSerializer(type).Deserialize(new MemoryStream(xml, false)));
+        }
+        catch (InvalidOperationException)
+        {
+            return "fails";
+        }
+    }
+
+    private static string SerializerReads(Type type, string xml) => SerializerReads(type, Encoding.UTF8.GetBytes(xml));
+
+    /// <summary>What the game's own load path reads from <paramref name="xml"/> stored as Base64, or "fails".</summary>
+    private static string GameReads(Type type, byte[] xml)
+    {
+        try
+        {
+            return Show(DataMng.DecodeText(type, Encoding.ASCII.GetBytes(Convert.ToBase64String(xml))));
         }
         catch (RecordException)
         {
@@ -90,7 +106,7 @@ public class StoredFormTests
         Assert.Equal(Encoding.UTF8.GetString(expected), Encoding.UTF8.GetString(written));
         Assert.Equal(expected, written);
         var read = RecordCodec.TryRead(record.GetType(), written);
-        Assert.Equal(Show(DataMng.ReadWithSerializer(record.GetType(), written)), Show(read));
+        Assert.Equal(SerializerReads(record.GetType(), written), Show(read));
     }
 
     [Fact]
@@ -116,7 +132,7 @@ public class StoredFormTests
             master[rng.Next(master.Count)].TYPE_ID = rng.Next(3) == 0 ? null : Text();
             var expected = BySerializer(b);
             Assert.Equal(expected, ByCodec(b));
-            Assert.Equal(Show(DataMng.ReadWithSerializer(typeof(dDataBeetle), expected)), Show(RecordCodec.TryRead(typeof(dDataBeetle), expected)));
+            Assert.Equal(SerializerReads(typeof(dDataBeetle), expected), Show(RecordCodec.TryRead(typeof(dDataBeetle), expected)));
         }
     }
 
@@ -218,25 +234,54 @@ public class StoredFormTests
         if (name == "invalid UTF-8") bytes = [.. bytes.Where(b => b != 0xC3)]; // a lone continuation byte
         Assert.True(RecordCodec.TryRead(type, bytes) is null, name);
         // Through the game's own load path the outcome is the serializer's: the same record, or the same failure.
-        string game;
-        try
+        Assert.Equal(SerializerReads(type, bytes), GameReads(type, bytes));
+    }
+
+    private static string Collection(string bugs, bool declaration = true) =>
+        (declaration ? "<?xml version=\"1.0\" encoding=\"utf-8\"?>\n" : "")
+        + $"<dDataBeetle {Ns}>\n  <myBugs>{bugs}</myBugs>\n  <Master><BugInfo><IMG>m</IMG></BugInfo></Master>\n</dDataBeetle>";
+
+    // Documents whose reading differs between a reader that stops at the end of the root (or keeps insignificant
+    // whitespace) and the serializer on its own. Each is stored, loaded through the game, and held against it.
+    public static TheoryData<string, string> EdgeDocuments => new()
+    {
+        { "empty root, then a whole record", "<?xml version=\"1.0\" encoding=\"utf-8\"?>\n<dDataBeetle></dDataBeetle>\n<x>" + Collection("<MyBugs><keyIMG>kabuto01</keyIMG></MyBugs>", declaration: false) },
+        { "empty root, then an element", "<dDataBeetle/> <x/>" },
+        { "record, then a second root", Collection("<MyBugs/>") + "\n<dDataBeetle/>" },
+        { "record, then text", Collection("<MyBugs/>") + "\nleft over" },
+        { "record, then an unclosed element", Collection("<MyBugs/>") + "\n<x>" },
+        { "record, then a declaration", Collection("<MyBugs/>") + "\n<?xml version=\"1.0\"?>" },
+        { "record, then a comment and space", Collection("<MyBugs><lvl>4</lvl></MyBugs>") + "\n<!-- saved -->\n\t" },
+        { "whitespace-only texts", Collection("<MyBugs><keyIMG>  </keyIMG></MyBugs><MyBugs><keyIMG>\n\t</keyIMG></MyBugs>").Replace("<IMG>m</IMG>", "<IMG> </IMG><TYPE_NAME>\n</TYPE_NAME>") },
+        { "texts with spaces around", Collection("<MyBugs><keyIMG> a b </keyIMG></MyBugs>") },
+        { "whitespace kept by xml:space", Collection("<MyBugs><keyIMG xml:space=\"preserve\">  </keyIMG></MyBugs>") },
+        { "whitespace kept on the root", "<dDataBeetle xml:space=\"preserve\"><myBugs><MyBugs><keyIMG> </keyIMG></MyBugs></myBugs><Master><BugInfo><IMG>m</IMG></BugInfo></Master></dDataBeetle>" },
+        { "whitespace around a comment", Collection("<MyBugs><keyIMG> <!-- x --> </keyIMG></MyBugs>") },
+    };
+
+    [Theory]
+    [MemberData(nameof(EdgeDocuments))]
+    public void Stored_collections_load_as_the_serializer_reads_them_or_stay_byte_identical(string name, string xml)
+    {
+        using var g = new TestGame();
+        _ = g.H;
+        var bytes = Encoding.UTF8.GetBytes(xml);
+        var expected = SerializerReads(typeof(dDataBeetle), bytes);
+        Assert.Equal(expected, GameReads(typeof(dDataBeetle), bytes));
+
+        var stored = Convert.ToBase64String(bytes);
+        g.Prefs.SetString("dDataBeetle", stored);
+        if (expected == "fails")
         {
-            game = Show(DataMng.DecodeText(type, Encoding.ASCII.GetBytes(Convert.ToBase64String(bytes))));
+            // Refused like any unreadable record: nothing is filled in and nothing is saved over it.
+            Assert.Throws<RecordException>(() => new dDataBeetle().MyLoad());
+            Assert.Equal(stored, g.Prefs.GetString("dDataBeetle"));
         }
-        catch (RecordException)
+        else
         {
-            game = "fails";
+            Assert.Equal(expected, Show(new dDataBeetle().MyLoad()));
         }
-        string serializer;
-        try
-        {
-            serializer = Show(DataMng.ReadWithSerializer(type, bytes));
-        }
-        catch (RecordException)
-        {
-            serializer = "fails";
-        }
-        Assert.Equal(serializer, game);
+        Assert.True(expected == "fails" || !name.StartsWith("empty root", StringComparison.Ordinal), $"{name}: the serializer should refuse it");
     }
 
     // Record classes whose stored form the serializer shapes differently from the plain form.
