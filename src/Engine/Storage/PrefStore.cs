@@ -22,17 +22,49 @@ public sealed class PrefStore : IDisposable
     private readonly sqlite3_stmt _getText;
     private readonly sqlite3_stmt _setText;
 
+    /// <summary>Opens the store, creating it when missing. A file that is not a store this game can use (not a
+    /// database, damaged, a folder, a prefs table of another shape) is refused with <see cref="PrefStoreException"/>
+    /// before anything is written to it.</summary>
     public PrefStore(string file)
     {
         FilePath = file;
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
-        _db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
-        _db.Open();
-        Exec("PRAGMA journal_mode=WAL;");
-        Exec("PRAGMA synchronous=FULL;");
-        // The native statements below wait for a lock as long as the library's commands do (their default timeout).
-        Exec("PRAGMA busy_timeout=30000;");
-        Exec("CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, value NOT NULL);");
+        if (Directory.Exists(file)) throw new PrefStoreException(file, "is a folder, not a save file");
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
+            _db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
+            _db.Open();
+            // Reads only, before anything could change the file: a damaged save is left exactly as it was found.
+            CheckReadable(file);
+            Exec("PRAGMA journal_mode=WAL;");
+            Exec("PRAGMA synchronous=FULL;");
+            // The native statements below wait for a lock as long as the library's commands do (their default timeout).
+            Exec("PRAGMA busy_timeout=30000;");
+            Exec("CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, value NOT NULL);");
+        }
+        catch (SqliteException e)
+        {
+            _db?.Dispose();
+            var detail = raw.sqlite3_errstr(e.SqliteErrorCode).utf8_to_string();
+            throw new PrefStoreException(file, e.SqliteErrorCode switch
+            {
+                raw.SQLITE_NOTADB => "is not a save file (not a database)",
+                raw.SQLITE_CORRUPT => $"is damaged ({detail})",
+                raw.SQLITE_CANTOPEN or raw.SQLITE_PERM or raw.SQLITE_AUTH => $"cannot be opened ({detail})",
+                raw.SQLITE_READONLY => $"cannot be written ({detail})",
+                _ => $"cannot be used as the save ({detail})",
+            }, e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _db?.Dispose();
+            throw new PrefStoreException(file, $"cannot be opened ({e.Message})", e);
+        }
+        catch (PrefStoreException)
+        {
+            _db?.Dispose();
+            throw;
+        }
         _get = Prepare("SELECT value FROM prefs WHERE key = $k;", out _getKey);
         _set = Prepare("INSERT INTO prefs(key, value) VALUES($k, $v) ON CONFLICT(key) DO UPDATE SET value = excluded.value;", out _setKey);
         _setValue = _set.Parameters.Add("$v", SqliteType.Text);
@@ -43,6 +75,37 @@ public sealed class PrefStore : IDisposable
     }
 
     public string FilePath { get; }
+
+    /// <summary>The journal mode and the synchronous level of the store's own connection, as SQLite reports them
+    /// ("wal" and 2 for FULL: every save reaches the disk before it is reported done, even across a power cut).</summary>
+    public (string JournalMode, long Synchronous) Durability => (Scalar("PRAGMA journal_mode;") as string ?? "", Scalar("PRAGMA synchronous;") as long? ?? -1);
+
+    private object? Scalar(string sql)
+    {
+        using var c = _db.CreateCommand();
+        c.CommandText = sql;
+        return c.ExecuteScalar();
+    }
+
+    private void CheckReadable(string file)
+    {
+        var check = Scalar("PRAGMA quick_check;") as string;
+        if (check != "ok") throw new PrefStoreException(file, $"is damaged ({check})");
+        var columns = new List<string>();
+        var keyIsPrimary = false;
+        using (var c = _db.CreateCommand())
+        {
+            c.CommandText = "SELECT name, pk FROM pragma_table_info('prefs') ORDER BY cid;";
+            using var r = c.ExecuteReader();
+            while (r.Read())
+            {
+                columns.Add(r.GetString(0));
+                if (r.GetString(0) == "key") keyIsPrimary = r.GetInt64(1) == 1;
+            }
+        }
+        if (columns.Count > 0 && !(columns is ["key", "value"] && keyIsPrimary))
+            throw new PrefStoreException(file, $"holds a prefs table of another shape (columns {string.Join(", ", columns)}; the save needs key as its primary key, and value)");
+    }
 
     private void Exec(string sql)
     {
@@ -162,4 +225,10 @@ public sealed class PrefStore : IDisposable
         _setText.Dispose();
         _db.Dispose();
     }
+}
+
+/// <summary>The save file cannot be used: it names the file and what is wrong with it. The file is left as it was.</summary>
+public sealed class PrefStoreException(string file, string problem, Exception? inner = null) : IOException($"{file} {problem}", inner)
+{
+    public string File { get; } = file;
 }
