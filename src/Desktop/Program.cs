@@ -5,21 +5,45 @@ using BeetleSummer.Engine.Raylib;
 using BeetleSummer.Game;
 
 // The composition root: settings, logging, the choice of backend, and the run.
+// Exit codes: 0 done, 1 a script line did not hold, 2 a setting was refused, 3 the game cannot start here.
+if (Options.WantsHelp(args))
+{
+    Console.WriteLine(Options.Usage());
+    return 0;
+}
 Settings settings;
+string dataDir;
 try
 {
+    // Every setting is checked before anything opens: no window, sound or save for a run that cannot go on.
     settings = Settings.Read(args);
+    if (!settings.Headless && Options.MissingDisplay(Environment.GetEnvironmentVariable) is { } noDisplay)
+    {
+        Console.Error.WriteLine(noDisplay);
+        return 3;
+    }
+    dataDir = settings.ResolveDataDir();
 }
-catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException)
+catch (OptionException e)
 {
     Console.Error.WriteLine(e.Message);
     return 2;
 }
 
-var dataDir = settings.ResolveDataDir();
 using var logger = (Serilog.Core.Logger)SerilogSink.Create(dataDir, settings.LogLevel);
 var log = new SerilogSink(logger);
-var device = new DeviceInfo { UrlOpener = OpenInBrowser };
+try
+{
+    // A save that cannot be used stops the start here, named, and is left exactly as it is.
+    new PrefStore(Path.Combine(dataDir, "prefs.db")).Dispose();
+}
+catch (PrefStoreException e)
+{
+    log.Write(BeetleSummer.Engine.LogLevel.Error, e.Message);
+    return 3;
+}
+var links = new LinkOpener(settings.StorePageFor, log);
+var device = new DeviceInfo { UrlOpener = links.Open, PackageId = GameEntry.PackageId };
 if (!string.IsNullOrWhiteSpace(settings.Lang)) device.SystemLanguage = DeviceInfo.FromCode(settings.Lang);
 // Without --seed each run plays differently; the seed is logged so a run can be replayed.
 var seed = settings.Seed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);
@@ -101,29 +125,11 @@ finally
     window?.Dispose();
 }
 
-static void OpenInBrowser(string url)
-{
-    // Only web links leave the game; anything else (a store link of a phone) is just logged.
-    if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
-    {
-        BeetleSummer.Engine.Debug.Log("Not opening " + url);
-        return;
-    }
-    try
-    {
-        Process.Start(new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true });
-    }
-    catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-    {
-        BeetleSummer.Engine.Debug.LogWarning($"Could not open {uri}: {e.Message}");
-    }
-}
-
 /// <summary>Frames without a window, at a fixed frame time.</summary>
 internal sealed class HeadlessDriver(World world, float frameTime) : IFrameDriver
 {
     public World World => world;
     public float FrameTime => frameTime;
     public void Frame() => world.Step(frameTime);
-    public void Screenshot(string path) => throw new NotSupportedException("screenshots need the window (run without --headless)");
+    public void Screenshot(string path) => throw new ScriptCheckException("screenshots need the window: run the script without --headless");
 }

@@ -4,9 +4,13 @@ using Microsoft.Extensions.Configuration;
 namespace BeetleSummer.Desktop;
 
 /// <summary>The game's settings: from appsettings.json beside the executable, then BEETLE_ environment variables,
-/// then the command line (later sources win).</summary>
+/// then the command line (later sources win). Every value is checked when read (see <see cref="Options"/>), so a
+/// value that gets this far is one the game can use.</summary>
 public sealed class Settings
 {
+    /// <summary>The desktop store page of a package ({id}), where the review control sends the player.</summary>
+    public const string DefaultStorePage = "https://beetlesummer.jp/apps/{id}";
+
     public string? DataDir { get; set; }
     public string? Lang { get; set; }
     public int? Seed { get; set; }
@@ -16,54 +20,50 @@ public sealed class Settings
     public string? Window { get; set; }
     public bool Fullscreen { get; set; }
     public string LogLevel { get; set; } = "Information";
+    public string StorePage { get; set; } = DefaultStorePage;
 
-    private static readonly Dictionary<string, string> Switches = new(StringComparer.Ordinal)
+    /// <summary>The settings from every source, checked; an <see cref="OptionException"/> names the first bad one.
+    /// <paramref name="baseDir"/> holds appsettings.json; <paramref name="environment"/> defaults to the process's.</summary>
+    public static Settings Read(string[] args, string? baseDir = null, IReadOnlyDictionary<string, string?>? environment = null)
     {
-        ["--data-dir"] = "DataDir", ["--lang"] = "Lang", ["--seed"] = "Seed", ["--fixed-dt"] = "FixedDt",
-        ["--headless"] = "Headless", ["--script"] = "Script", ["--window"] = "Window", ["--fullscreen"] = "Fullscreen",
-        ["--log-level"] = "LogLevel",
-    };
-
-    public static Settings Read(string[] args)
-    {
-        // Flags without a value ("--headless") get "true" so the command-line provider can read them.
-        var expanded = new List<string>();
-        for (var i = 0; i < args.Length; i++)
+        var commandLine = Options.ParseCommandLine(args);
+        var env = Options.FromEnvironment(environment ?? Options.ProcessEnvironment());
+        var json = Path.Combine(baseDir ?? AppContext.BaseDirectory, "appsettings.json");
+        IConfigurationRoot config;
+        try
         {
-            expanded.Add(args[i]);
-            if (args[i] is "--headless" or "--fullscreen" && (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))) expanded.Add("true");
-            else if (args[i].StartsWith("--", StringComparison.Ordinal) && !Switches.ContainsKey(args[i].Split('=')[0]))
-                throw new ArgumentException($"unknown option {args[i]} (known: {string.Join(", ", Switches.Keys)})");
+            config = new ConfigurationBuilder()
+                .AddJsonFile(json, optional: true)
+                .AddInMemoryCollection(env)
+                .AddInMemoryCollection(commandLine)
+                .Build();
         }
-        var config = new ConfigurationBuilder()
-            .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
-            .AddEnvironmentVariables("BEETLE_")
-            .AddCommandLine([.. expanded], Switches)
-            .Build();
-        return config.Get<Settings>() ?? new Settings();
+        catch (Exception e) when (e is FormatException or InvalidDataException or IOException)
+        {
+            throw new OptionException($"{json} cannot be read: {e.InnerException?.Message ?? e.Message}");
+        }
+        return Options.Check(config, env.Keys);
     }
 
-    /// <summary>The data folder: the setting, else "BeetleSummer" in the per-user local application data folder.</summary>
+    /// <summary>The data folder: the setting, else "BeetleSummer" in the per-user local application data folder.
+    /// Created when missing; <see cref="OptionException"/> when it cannot be made or written.</summary>
     public string ResolveDataDir()
     {
         var dir = DataDir;
+        var named = dir is not null;
         if (string.IsNullOrWhiteSpace(dir))
         {
             var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
             if (string.IsNullOrEmpty(local)) local = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
             dir = Path.Combine(local, "BeetleSummer");
         }
-        dir = Path.GetFullPath(dir);
-        Directory.CreateDirectory(dir);
-        return dir;
+        return Options.UsableFolder(dir, named ? "--data-dir" : "the data folder");
     }
 
-    public (int Width, int Height) WindowSize()
-    {
-        if (string.IsNullOrWhiteSpace(Window)) return (1280, 720);
-        var parts = Window.ToLowerInvariant().Split('x');
-        if (parts.Length == 2 && int.TryParse(parts[0], CultureInfo.InvariantCulture, out var w) && int.TryParse(parts[1], CultureInfo.InvariantCulture, out var h) && w >= 320 && h >= 180)
-            return (w, h);
-        throw new ArgumentException($"--window wants WIDTHxHEIGHT, like 1280x720 (got \"{Window}\")");
-    }
+    public (int Width, int Height) WindowSize() => Options.ParseSize(Window) ?? (1280, 720);
+
+    /// <summary>The store page for the review link of a package: the setting, with "{id}" replaced by the package.</summary>
+    public string StorePageFor(string packageId) => StorePage.Replace("{id}", Uri.EscapeDataString(packageId), StringComparison.Ordinal);
+
+    internal static string Invariant(float f) => f.ToString(CultureInfo.InvariantCulture);
 }

@@ -10,6 +10,21 @@ public static class GameEntry
 
     public static System.Reflection.Assembly Assembly => typeof(GameEntry).Assembly;
 
+    /// <summary>The game's package identifier: its store page is found by it.</summary>
+    public const string PackageId = "jp.beetlesummer.game";
+
+    /// <summary>The plain font the texts ask for by the built-in name "Arial" (and "Arial.ttf"), as a resource path.</summary>
+    public const string PlainFont = "Font/LiberationSans-Regular";
+
+    /// <summary>The game's own facts that the engine is told of: its package identifier (unless the device was
+    /// given one) and the font that stands for the built-in "Arial".</summary>
+    public static void Configure(World world)
+    {
+        if (string.IsNullOrEmpty(world.Device.PackageId)) world.Device.PackageId = PackageId;
+        world.Assets.MapFont("Arial", PlainFont);
+        world.Assets.MapFont("Arial.ttf", PlainFont);
+    }
+
     /// <summary>Readies a new world for the game at once: class-wide state starts afresh and the record serializers
     /// are built now rather than on the first button press (tests and scripts).</summary>
     public static void Boot(World world)
@@ -21,6 +36,7 @@ public static class GameEntry
     /// <summary>Class-wide state starts afresh for a new world.</summary>
     public static void Reset(World world)
     {
+        Configure(world);
         world.MakeCurrent();
         Base.ResetClassState();
     }

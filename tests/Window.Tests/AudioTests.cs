@@ -78,7 +78,7 @@ public sealed class AudioTests
         if (d.Backend is HeadlessAudio)
         {
             d.Dispose();
-            Skip.If(true, "No sound device (set ALSA_CONFIG_PATH to .ci/alsa-null.conf for a null one)");
+            Ci.SkipUnless(false, "No sound device (set ALSA_CONFIG_PATH to .ci/alsa-null.conf for a null one).");
         }
         return d;
     }
@@ -109,7 +109,8 @@ public sealed class AudioTests
         var bgm = d.Clip("Audio/bgm");
         var probe = d.Backend.Play(bgm, 0f, false);
         d.Run(0.1);
-        Skip.IfNot(d.Backend.IsPlaying(probe), "This sound device keeps no time (the null ALSA device takes 6 s of sound at once)");
+        // Skipped even in CI: no device there keeps time, and this skip says so.
+        Skip.IfNot(d.Backend.IsPlaying(probe), "This sound device keeps no time (the null ALSA device takes 6 s of sound at once), so the timing of sounds cannot be measured here");
         d.Backend.Stop(probe);
         var a = d.Backend.Play(bgm, 1f, false);
         var b = d.Backend.Play(bgm, 1f, false);

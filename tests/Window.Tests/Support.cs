@@ -8,13 +8,27 @@ using RL = Raylib_cs.Raylib;
 
 namespace BeetleSummer.Window.Tests;
 
+/// <summary>In CI (CI=true) every window test must run: one that cannot fails there instead of skipping, since a skip
+/// would hide exactly what CI is for. Elsewhere (a machine without a display or xdotool) it skips, saying why.</summary>
+internal static class Ci
+{
+    public static bool Running => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+
+    public static void SkipUnless(bool condition, string reason)
+    {
+        if (condition) return;
+        if (Running) Assert.Fail(reason + " CI=true: this test must run here (.ci/run installs what it needs).");
+        Skip.If(true, reason);
+    }
+}
+
 /// <summary>Whether a window can open here: on Linux only with an X display (CI runs these under Xvfb).</summary>
 internal static class Display
 {
     public static bool Available => !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     public static void Require() =>
-        Skip.IfNot(Available, "No display: DISPLAY is unset, so the window tests do not run (run them under xvfb-run).");
+        Ci.SkipUnless(Available, "No display: DISPLAY is unset, so the window tests do not run (run them under xvfb-run).");
 }
 
 /// <summary>A temporary assets folder: scenes written inline, pictures painted with raylib, the game's fonts copied in.</summary>
@@ -88,6 +102,8 @@ internal sealed class WindowRun : IDisposable
             AssetRoot = assetRoot, DataDir = _dataDir, Seed = 1, Log = Log, Audio = audio,
             Device = new DeviceInfo { SystemLanguage = "English" }, ComponentAssemblies = components ?? [],
         });
+        // The game's fonts stand for the built-in names ("Arial") in every window, as in the game.
+        BeetleSummer.Game.GameEntry.Configure(World);
         boot?.Invoke(World);
         Window = new RaylibWindow(World, new WindowOptions
         {

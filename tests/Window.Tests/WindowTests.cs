@@ -12,7 +12,7 @@ public sealed class WindowTests
     private static void RequireXdo()
     {
         Display.Require();
-        Skip.IfNot(Xdo.Available, "xdotool is not installed: the real mouse and keys cannot be driven");
+        Ci.SkipUnless(Xdo.Available, "xdotool is not installed: the real mouse and keys cannot be driven.");
     }
 
     [SkippableFact]

@@ -16,12 +16,8 @@ public sealed class AssetDatabase
     private static readonly string[] FontExt = [".ttf", ".otf", ".ttc"];
     private static readonly string[] TemplateExt = [".yaml"];
 
-    /// <summary>Built-in font names and the file that stands for each.</summary>
-    private static readonly Dictionary<string, string> BuiltinFonts = new(StringComparer.OrdinalIgnoreCase)
-    {
-        ["Arial.ttf"] = "Font/LiberationSans-Regular",
-        ["Arial"] = "Font/LiberationSans-Regular",
-    };
+    /// <summary>Built-in font names and the resource that stands for each, as the game maps them (<see cref="MapFont"/>).</summary>
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> _builtinFonts = new(StringComparer.OrdinalIgnoreCase);
 
     private readonly World? _world;
     private readonly Dictionary<string, object?> _cache = new(StringComparer.Ordinal);
@@ -36,6 +32,9 @@ public sealed class AssetDatabase
     }
 
     public string Root { get; }
+
+    /// <summary>Lets a built-in font name (such as "Arial") stand for a font resource of the game.</summary>
+    public void MapFont(string name, string resourcePath) => _builtinFonts[name] = resourcePath;
 
     internal ComponentRegistry Components => _world?.Components ?? ComponentRegistry.EngineOnly;
 
@@ -78,7 +77,7 @@ public sealed class AssetDatabase
     public string? FindFile(string path, IReadOnlyList<string> extensions)
     {
         if (string.IsNullOrWhiteSpace(path)) return null;
-        if (BuiltinFonts.TryGetValue(path, out var builtin)) path = builtin;
+        if (_builtinFonts.TryGetValue(path, out var builtin)) path = builtin;
         var key = Key(path);
         var ext = Path.GetExtension(key);
         if (ext.Length > 0 && extensions.Contains(ext) && Index.ContainsKey(key[..^ext.Length])) key = key[..^ext.Length];
@@ -87,7 +86,7 @@ public sealed class AssetDatabase
     }
 
     /// <summary>True when some asset exists at this resource path.</summary>
-    public bool Exists(string path) => path.Contains('#') ? LoadSprite(path) is not null : Index.ContainsKey(Key(path)) || BuiltinFonts.ContainsKey(path);
+    public bool Exists(string path) => path.Contains('#') ? LoadSprite(path) is not null : Index.ContainsKey(Key(path)) || _builtinFonts.ContainsKey(path);
 
     /// <summary>Every resource path that has a file, for checks over the whole set.</summary>
     public IEnumerable<string> AllPaths() => Index.Keys;

@@ -9,7 +9,8 @@ public sealed class DeviceInfo
     public string SystemLanguage { get; set; } = LanguageOf(CultureInfo.CurrentUICulture);
 
     public string AppVersion { get; set; } = "1.0.0";
-    public string PackageId { get; set; } = "jp.beetlesummer.game";
+    /// <summary>The application's package identifier, given by the game (empty until then).</summary>
+    public string PackageId { get; set; } = "";
 
     /// <summary>Links asked to be opened, in order (the desktop also hands them to the system).</summary>
     public List<string> OpenedUrls { get; } = [];

@@ -1,0 +1,192 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using Microsoft.Extensions.Configuration;
+
+namespace BeetleSummer.Desktop;
+
+/// <summary>A setting the game cannot use: one line naming where it came from, its value and what is wanted.</summary>
+public sealed class OptionException(string message) : Exception(message);
+
+/// <summary>The command line and the other sources of settings, checked before anything opens: a bad value stops the
+/// start with one line, never a stack trace, and never after a window, sound or the save has been opened.</summary>
+public static class Options
+{
+    public const string EnvironmentPrefix = "BEETLE_";
+
+    /// <summary>A setting: its name in appsettings.json and after BEETLE_, its switch, what it wants, and its check.</summary>
+    private sealed record Option(string Key, string Switch, string Arg, string Help, string Want, Func<string, bool> Valid)
+    {
+        public bool IsFlag => Arg.Length == 0;
+    }
+
+    private static readonly string[] LogLevels = ["Debug", "Information", "Warning", "Error"];
+
+    private static readonly Option[] All =
+    [
+        new("DataDir", "--data-dir", "DIR", "the data folder (the save and the log)", "a folder", v => v.Trim().Length > 0),
+        new("Lang", "--lang", "ja|en", "the language of the texts (default: the system's)", "ja or en", v => v.ToLowerInvariant() is "ja" or "en"),
+        new("Seed", "--seed", "N", "the seed of the game's random source", "a whole number, like 7", v => int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)),
+        new("FixedDt", "--fixed-dt", "SECONDS", "a fixed frame time instead of real time", "a number of seconds above 0 and at most 1, like 0.016",
+            v => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) && f > 0 && f <= 1),
+        new("Headless", "--headless", "", "run without a window or sound", "true or false", v => bool.TryParse(v, out _)),
+        new("Script", "--script", "FILE", "play a script and exit (0: every line held, 1: a line did not)", "a script file that exists", v => v.Trim().Length > 0),
+        new("Window", "--window", "WIDTHxHEIGHT", "the window's size (default 1280x720)", "WIDTHxHEIGHT of at least 320x180, like 1280x720", v => ParseSize(v) is not null),
+        new("Fullscreen", "--fullscreen", "", "start in borderless fullscreen", "true or false", v => bool.TryParse(v, out _)),
+        new("LogLevel", "--log-level", "LEVEL", "the console's level: Debug, Information (default), Warning, Error", "Debug, Information, Warning or Error",
+            v => LogLevels.Contains(v, StringComparer.OrdinalIgnoreCase)),
+        new("StorePage", "--store-page", "URL", "the https page the review control opens ({id}: the package)", "an https address",
+            v => Uri.TryCreate(v, UriKind.Absolute, out var u) && u.Scheme == Uri.UriSchemeHttps),
+    ];
+
+    /// <summary>Asked for the list of options rather than a run.</summary>
+    public static bool WantsHelp(string[] args) => args.Any(a => a is "--help" or "-h" or "-?" or "/?");
+
+    public static string Usage()
+    {
+        var sb = new StringBuilder("Usage: BeetleSummer [options]\n");
+        foreach (var o in All) sb.Append(CultureInfo.InvariantCulture, $"  {(o.Switch + " " + o.Arg).TrimEnd(),-28} {o.Help}\n");
+        sb.Append("Settings also come from appsettings.json beside the game and from BEETLE_ variables (BEETLE_Lang=ja).");
+        return sb.ToString();
+    }
+
+    /// <summary>The command line as settings by name. Unknown options, stray words and options without their value
+    /// are refused here.</summary>
+    public static Dictionary<string, string?> ParseCommandLine(string[] args)
+    {
+        var values = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
+        for (var i = 0; i < args.Length; i++)
+        {
+            var arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal))
+                throw new OptionException($"\"{arg}\": not an option; wants options like --headless or --seed 7 (--help lists them)");
+            var eq = arg.IndexOf('=', StringComparison.Ordinal);
+            var name = eq < 0 ? arg : arg[..eq];
+            var o = All.FirstOrDefault(x => x.Switch == name)
+                ?? throw new OptionException($"{name}: unknown option; wants one of {string.Join(", ", All.Select(x => x.Switch))}");
+            string value;
+            if (eq >= 0) value = arg[(eq + 1)..];
+            else if (o.IsFlag) value = "true";
+            else if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+            else throw new OptionException($"{o.Switch}: no value given; wants {o.Want}");
+            values[o.Key] = value;
+        }
+        return values;
+    }
+
+    /// <summary>The BEETLE_ variables of an environment as settings by name.</summary>
+    public static Dictionary<string, string?> FromEnvironment(IReadOnlyDictionary<string, string?> environment) =>
+        environment.Where(e => e.Key.StartsWith(EnvironmentPrefix, StringComparison.OrdinalIgnoreCase))
+            .ToDictionary(e => e.Key[EnvironmentPrefix.Length..], e => e.Value, StringComparer.OrdinalIgnoreCase);
+
+    public static IReadOnlyDictionary<string, string?> ProcessEnvironment()
+    {
+        var d = new Dictionary<string, string?>(StringComparer.Ordinal);
+        foreach (DictionaryEntry e in Environment.GetEnvironmentVariables()) d[(string)e.Key] = e.Value as string;
+        return d;
+    }
+
+    /// <summary>Every setting checked where it came from (appsettings.json, a BEETLE_ variable or the command line;
+    /// the providers in that order), then bound. A BEETLE_ variable that names no setting is refused.</summary>
+    internal static Settings Check(IConfigurationRoot config, IEnumerable<string> environmentKeys)
+    {
+        foreach (var key in environmentKeys)
+        {
+            if (!All.Any(o => string.Equals(o.Key, key, StringComparison.OrdinalIgnoreCase)))
+                throw new OptionException($"{EnvironmentPrefix}{key}: not a setting of the game; wants one of {string.Join(", ", All.Select(o => EnvironmentPrefix + o.Key))}");
+        }
+        var providers = config.Providers.ToList();
+        foreach (var o in All)
+        {
+            for (var p = providers.Count - 1; p >= 0; p--)
+            {
+                if (!providers[p].TryGet(o.Key, out var value)) continue;
+                var where = p switch
+                {
+                    0 => $"{o.Key} in appsettings.json",
+                    1 => EnvironmentPrefix + o.Key,
+                    _ => o.Switch,
+                };
+                if (value is null || !o.Valid(value)) throw new OptionException($"{where} \"{value}\": wants {o.Want}");
+                if (o.Key == "Script") CheckScript(where, value);
+                break;
+            }
+        }
+        return config.Get<Settings>() ?? new Settings();
+    }
+
+    private static void CheckScript(string where, string file)
+    {
+        string why;
+        if (Directory.Exists(file)) why = "names a folder";
+        else if (!File.Exists(file)) why = "no such file";
+        else
+        {
+            try
+            {
+                using var _ = File.OpenRead(file);
+                return;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                why = $"cannot be read ({e.Message})";
+            }
+        }
+        throw new OptionException($"{where} \"{file}\": {why}; wants a script file that exists");
+    }
+
+    /// <summary>"WIDTHxHEIGHT" of at least 320x180 (and at most 16384 a side), or null.</summary>
+    public static (int Width, int Height)? ParseSize(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        var parts = text.Trim().ToLowerInvariant().Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 320 and <= 16384 && h is >= 180 and <= 16384 ? (w, h) : null;
+    }
+
+    /// <summary>The folder as a full path, created when missing and proven writable; otherwise an
+    /// <see cref="OptionException"/> naming it and why.</summary>
+    public static string UsableFolder(string dir, string label)
+    {
+        const string Want = "wants a folder the game can create and write";
+        string full;
+        try
+        {
+            full = Path.GetFullPath(dir);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new OptionException($"{label} \"{dir}\": not a usable path ({e.Message}); {Want}");
+        }
+        if (File.Exists(full)) throw new OptionException($"{label} \"{dir}\": {full} is a file; {Want}");
+        try
+        {
+            Directory.CreateDirectory(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new OptionException($"{label} \"{dir}\": {full} cannot be created ({e.Message}); {Want}");
+        }
+        try
+        {
+            using var probe = new FileStream(Path.Combine(full, $".write-test-{Environment.ProcessId}"), FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            probe.WriteByte(0);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new OptionException($"{label} \"{dir}\": {full} cannot be written ({e.Message}); {Want}");
+        }
+        return full;
+    }
+
+    /// <summary>Why the window cannot open here, or null: on Linux a window needs an X or Wayland display, which is
+    /// found before the window library is touched (without one it would end the process).</summary>
+    public static string? MissingDisplay(Func<string, string?> environment)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (!string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))) return null;
+        return "No display found (neither DISPLAY nor WAYLAND_DISPLAY is set), so the window cannot open; --headless runs the game without one";
+    }
+}

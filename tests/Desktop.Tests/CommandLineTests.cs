@@ -1,0 +1,210 @@
+using System.Diagnostics;
+using Microsoft.Data.Sqlite;
+
+namespace BeetleSummer.Desktop.Tests;
+
+// The game started as a player starts it: the real executable, with the mistakes a new player makes. A refused setting
+// is one line naming it, its value and what is wanted, exit code 2, and nothing opened: no window, no sound, no save.
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string _tmp = Directory.CreateTempSubdirectory("beetle-cli-").FullName;
+
+    /// <summary>The game as built beside these tests (same configuration), in its own output folder.</summary>
+    private static string Game
+    {
+        get
+        {
+            var tfm = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+            var d = tfm;
+            while (d is not null && !File.Exists(Path.Combine(d.FullName, "BeetleSummer.slnx"))) d = d.Parent;
+            var game = Path.Combine(d?.FullName ?? throw new DirectoryNotFoundException("no BeetleSummer.slnx above the tests"),
+                "src", "Desktop", "bin", tfm.Parent!.Name, tfm.Name, "BeetleSummer.dll");
+            Assert.True(File.Exists(game), $"the game is not built at {game}");
+            return game;
+        }
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_tmp, true); } catch (IOException) { }
+    }
+
+    private sealed record Run(int Exit, string Out, string Err)
+    {
+        public string[] ErrLines => Err.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+    }
+
+    /// <summary>Runs the game with these arguments; <paramref name="env"/> adds (or, with a null value, removes) variables.</summary>
+    private static Run Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Game);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        // The tests' own settings must not leak into the game's.
+        foreach (var k in psi.Environment.Keys.Where(k => k.StartsWith("BEETLE_", StringComparison.OrdinalIgnoreCase)).ToList()) psi.Environment.Remove(k);
+        foreach (var (k, v) in env ?? new Dictionary<string, string?>())
+        {
+            if (v is null) psi.Environment.Remove(k);
+            else psi.Environment[k] = v;
+        }
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill(true);
+            Assert.Fail($"the game did not end within a minute: {string.Join(' ', args)}");
+        }
+        return new Run(p.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
+    }
+
+    private static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+
+    private string Script(string text)
+    {
+        var f = Path.Combine(_tmp, $"script-{Guid.NewGuid():N}.txt");
+        File.WriteAllText(f, text);
+        return f;
+    }
+
+    // {data} is a fresh data folder (it must not be created), {file} an existing file, {tmp} the test's folder.
+    public static TheoryData<string, string, string, string> Refused => new()
+    {
+        { "--headless --fixed-dt 0", "", "--fixed-dt", "\"0\"" },
+        { "--headless --fixed-dt -1", "", "--fixed-dt", "\"-1\"" },
+        { "--headless --fixed-dt NaN", "", "--fixed-dt", "above 0" },
+        { "--window 0x0", "", "--window", "\"0x0\"" },
+        { "--headless --window abc", "", "--window", "WIDTHxHEIGHT" },
+        { "--headless --data-dir {file}", "", "--data-dir", "is a file" },
+        { "--headless --data-dir {file}/inside", "", "--data-dir", "cannot be created" },
+        { "--headless --script {tmp}/missing.txt", "", "--script", "no such file" },
+        { "--headless --script {tmp}", "", "--script", "names a folder" },
+        { "--headless --lang xx", "", "--lang", "ja or en" },
+        { "--headless --seed", "", "--seed", "no value given" },
+        { "--headless --seed --lang ja", "", "--seed", "no value given" },
+        { "--headless --seed notanumber", "", "--seed", "\"notanumber\"" },
+        { "--headless --seed 99999999999", "", "--seed", "whole number" },
+        { "--headless --log-level loud", "", "--log-level", "\"loud\"" },
+        { "--headless --store-page http://example.com/{id}", "", "--store-page", "https" },
+        { "--headless --frobnicate", "", "--frobnicate", "unknown option" },
+        { "--headless play", "", "\"play\"", "not an option" },
+        { "--headless --fullscreen=maybe", "", "--fullscreen", "true or false" },
+        { "--headless", "BEETLE_Seed=abc", "BEETLE_Seed", "\"abc\"" },
+        { "--headless", "BEETLE_FixedDt=0", "BEETLE_FixedDt", "above 0" },
+        { "--headless", "BEETLE_Lnag=ja", "BEETLE_Lnag", "not a setting" },
+        // Refused before the display is looked for: the line is about the option, not the missing window.
+        { "--fixed-dt 0", "DISPLAY=", "--fixed-dt", "\"0\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void A_bad_setting_is_refused_in_one_line_before_anything_opens(string args, string env, string names, string says)
+    {
+        var file = Path.Combine(_tmp, "a-file");
+        File.WriteAllText(file, "x");
+        var data = Path.Combine(_tmp, "data");
+        var argv = args.Split(' ').Select(a => a.Replace("{file}", file).Replace("{tmp}", _tmp)).ToList();
+        if (!argv.Contains("--data-dir")) argv.AddRange(["--data-dir", data]);
+        var vars = new Dictionary<string, string?>();
+        if (env.Length > 0) vars[env[..env.IndexOf('=')]] = env[(env.IndexOf('=') + 1)..];
+
+        var run = Start(argv, vars);
+
+        Assert.True(run.Exit == 2, $"exit {run.Exit}: {run.Err}{run.Out}");
+        var line = Assert.Single(run.ErrLines);
+        Assert.StartsWith(names, line);
+        Assert.Contains(says, line);
+        Assert.Contains("wants", line);
+        Assert.DoesNotContain("   at ", run.Err);
+        Assert.Equal("", run.Out);
+        Assert.False(Directory.Exists(data), "the data folder was made for a run that was refused");
+        Assert.Equal("x", File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_is_not_tried_and_the_line_points_to_headless()
+    {
+        var data = Path.Combine(_tmp, "data");
+        var run = Start(["--data-dir", data], NoDisplay);
+        Assert.True(run.Exit == 3, $"exit {run.Exit}: {run.Err}{run.Out}");
+        var line = Assert.Single(run.ErrLines);
+        Assert.Contains("No display", line);
+        Assert.Contains("--headless", line);
+        Assert.False(Directory.Exists(data));
+    }
+
+    [Fact]
+    public void A_headless_script_runs_and_a_screenshot_in_it_fails_with_a_plain_line()
+    {
+        var data = Path.Combine(_tmp, "data");
+        var ok = Start(["--headless", "--data-dir", data, "--seed", "7", "--fixed-dt", "0.02", "--lang", "en", "--script", Script("wait 0.5\nexpect-scene Title\n")], NoDisplay);
+        Assert.True(ok.Exit == 0, $"exit {ok.Exit}: {ok.Err}{ok.Out}");
+        Assert.True(File.Exists(Path.Combine(data, "prefs.db")));
+
+        var shot = Start(["--headless", "--data-dir", data, "--script", Script("wait 0.1\nscreenshot " + Path.Combine(_tmp, "x.png") + "\n")], NoDisplay);
+        Assert.Equal(1, shot.Exit);
+        var line = Assert.Single(shot.ErrLines, l => l.Contains("screenshot", StringComparison.Ordinal) && !l.StartsWith('['));
+        Assert.Contains(":2:", line);
+        Assert.Contains("screenshots need the window", line);
+        Assert.DoesNotContain("Exception", shot.Err);
+    }
+
+    [Fact]
+    public void Help_lists_every_option_and_starts_nothing()
+    {
+        var run = Start(["--help"], NoDisplay);
+        Assert.Equal(0, run.Exit);
+        foreach (var o in new[] { "--data-dir", "--lang", "--seed", "--fixed-dt", "--headless", "--script", "--window", "--fullscreen", "--log-level", "--store-page" })
+            Assert.Contains(o, run.Out);
+    }
+
+    public static TheoryData<string, string> DamagedSaves => new()
+    {
+        { "random bytes", "not a save file" },
+        { "truncated", "damaged" },
+        { "a folder", "is a folder" },
+        { "a table of another shape", "another shape" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedSaves))]
+    public void A_damaged_save_stops_the_start_with_one_line_and_is_left_untouched(string damage, string says)
+    {
+        var data = Path.Combine(_tmp, "data");
+        Directory.CreateDirectory(data);
+        var db = Path.Combine(data, "prefs.db");
+        switch (damage)
+        {
+            case "random bytes":
+                File.WriteAllBytes(db, [.. Enumerable.Range(0, 5000).Select(i => (byte)(i * 31 % 256))]);
+                break;
+            case "truncated":
+                using (var s = new BeetleSummer.Engine.PrefStore(db)) s.SetString("dDataBeetle", new string('B', 100_000));
+                using (var f = File.OpenWrite(db)) f.SetLength(f.Length / 3);
+                break;
+            case "a folder":
+                Directory.CreateDirectory(db);
+                break;
+            default:
+                using (var c = new SqliteConnection($"Data Source={db};Pooling=False"))
+                {
+                    c.Open();
+                    using var cmd = c.CreateCommand();
+                    cmd.CommandText = "CREATE TABLE prefs(id INTEGER, blob BLOB)";
+                    cmd.ExecuteNonQuery();
+                }
+                break;
+        }
+        var before = File.Exists(db) ? File.ReadAllBytes(db) : null;
+
+        var run = Start(["--headless", "--data-dir", data, "--script", Script("wait 0.1\n")], NoDisplay);
+
+        Assert.True(run.Exit == 3, $"exit {run.Exit}: {run.Err}{run.Out}");
+        var line = Assert.Single(run.ErrLines);
+        Assert.Contains(db, line);
+        Assert.Contains(says, line);
+        Assert.DoesNotContain("   at ", run.Err + run.Out);
+        if (before is null) Assert.True(Directory.Exists(db));
+        else Assert.Equal(before, File.ReadAllBytes(db));
+    }
+}
