@@ -1,0 +1,87 @@
+using BeetleSummer.Engine;
+
+namespace BeetleSummer.Desktop.Tests;
+
+public class LinkOpenerTests
+{
+    private const string Page = "https://store.example/apps/{id}";
+
+    public static TheoryData<string, string?> Links => new()
+    {
+        // The review control's phone link goes to the desktop store page of the setting.
+        { "market://details?id=jp.beetlesummer.game", "https://store.example/apps/jp.beetlesummer.game" },
+        { "market://details?id=other.app&hl=ja", "https://store.example/apps/other.app" },
+        { "market://details?id=a/../b%20c", "https://store.example/apps/a%2F..%2Fb%20c" },
+        { "https://beetlesummer.jp/news", "https://beetlesummer.jp/news" },
+        { "http://beetlesummer.jp/", "http://beetlesummer.jp/" },
+        // Everything else is refused.
+        { "market://details?id=", null },
+        { "market://details", null },
+        { "market://search?q=beetle", null },
+        { "file:///etc/passwd", null },
+        { "javascript:alert(1)", null },
+        { "mailto:a@b.c", null },
+        { "/usr/bin/xterm", null },
+        { "not a link", null },
+        { "", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Links))]
+    public void Links_open_as_web_pages_or_are_refused_and_logged(string url, string? opens)
+    {
+        var log = new MemoryLogSink();
+        var launched = new List<Uri>();
+        var settings = Settings.Read(["--store-page", Page], Directory.CreateTempSubdirectory("beetle-links-").FullName, new Dictionary<string, string?>());
+        var opener = new LinkOpener(settings.StorePageFor, log, launched.Add);
+
+        opener.Open(url);
+
+        Assert.Equal(opens, launched.SingleOrDefault()?.AbsoluteUri);
+        if (opens is null) Assert.Contains(log.Lines, l => l.Message.StartsWith("Not opening", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_launcher_that_fails_is_a_warning_not_a_crash()
+    {
+        var log = new MemoryLogSink();
+        var opener = new LinkOpener(id => Settings.DefaultStorePage.Replace("{id}", id, StringComparison.Ordinal), log,
+            _ => throw new System.ComponentModel.Win32Exception("no browser"));
+        opener.Open("market://details?id=jp.beetlesummer.game");
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("no browser", StringComparison.Ordinal));
+    }
+}
+
+public sealed class SettingsSourceTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("beetle-settings-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    private Settings Read(string json, string[] args, Dictionary<string, string?>? env = null)
+    {
+        File.WriteAllText(Path.Combine(_dir, "appsettings.json"), json);
+        return Settings.Read(args, _dir, env ?? []);
+    }
+
+    [Theory]
+    [InlineData("{ \"Seed\": \"x\" }", "Seed in appsettings.json \"x\": wants a whole number")]
+    [InlineData("{ \"Window\": \"10x10\" }", "Window in appsettings.json \"10x10\": wants WIDTHxHEIGHT")]
+    [InlineData("{ \"Seed\": ", "appsettings.json cannot be read")]
+    public void A_bad_value_in_the_settings_file_is_named_with_the_file(string json, string says)
+    {
+        var e = Assert.Throws<OptionException>(() => Read(json, []));
+        Assert.Contains(says, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void Later_sources_win_and_only_the_value_in_use_is_checked()
+    {
+        // A bad value overridden by a later source is not the one the game uses: the later, good one counts.
+        var s = Read("{ \"Seed\": \"x\", \"Lang\": \"ja\", \"FixedDt\": 0.5 }", ["--seed", "3", "--headless"], new() { ["BEETLE_Seed"] = "also bad", ["BEETLE_Lang"] = "en" });
+        Assert.Equal((3, "en", 0.5f, true), (s.Seed, s.Lang, s.FixedDt, s.Headless));
+        Assert.Equal((1280, 720), s.WindowSize());
+        Assert.Equal("https://beetlesummer.jp/apps/jp.beetlesummer.game", s.StorePageFor("jp.beetlesummer.game"));
+    }
+}
