@@ -32,6 +32,8 @@ catch (OptionException e)
 
 using var logger = (Serilog.Core.Logger)SerilogSink.Create(dataDir, settings.LogLevel);
 var log = new SerilogSink(logger);
+// The window and sound libraries' own complaints go to the log file; the console keeps the game's lines.
+if (!settings.Headless) NativeOutput.IntoLog(log);
 try
 {
     // A save that cannot be used stops the start here, named, and is left exactly as it is.

@@ -149,6 +149,27 @@ public sealed class CommandLineTests : IDisposable
         Assert.DoesNotContain("Exception", shot.Err);
     }
 
+    [SkippableFact]
+    public void In_the_window_the_console_keeps_to_the_games_lines_and_the_log_keeps_the_libraries()
+    {
+        var display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        if (!display && string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
+            Assert.Fail("No display: CI=true runs this under xvfb-run (.ci/run).");
+        Skip.IfNot(display, "No display: DISPLAY is unset (run under xvfb-run)");
+        // An ALSA configuration without devices: the sound library complains at length, as on a machine without a card.
+        var alsa = Path.Combine(_tmp, "no-devices.conf");
+        File.WriteAllText(alsa, "");
+        var data = Path.Combine(_tmp, "data");
+
+        var run = Start(["--data-dir", data, "--window", "640x360", "--script", Script("wait 0.2\n")], new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = alsa });
+
+        Assert.True(run.Exit == 0, $"exit {run.Exit}: {run.Err}{run.Out}");
+        Assert.All(run.ErrLines.Concat(run.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries)), l => Assert.Matches(@"^\[(INF|WRN|ERR)\] ", l));
+        Assert.Contains(run.ErrLines, l => l.Contains("No sound device", StringComparison.Ordinal));
+        var logged = File.ReadAllText(Path.Combine(data, "beetle.log"));
+        Assert.Contains("native: ", logged);
+    }
+
     [Fact]
     public void Help_lists_every_option_and_starts_nothing()
     {
