@@ -134,6 +134,8 @@ internal sealed class Session : IDisposable
             AssetRoot = assets, DataDir = _data, Seed = 1, Log = new MemoryLogSink(), Audio = new HeadlessAudio(),
             Device = new DeviceInfo { SystemLanguage = "Japanese" }, ComponentAssemblies = components ?? [],
         });
+        // The game's fonts stand for the built-in names ("Arial", the default of texts without a font), as in the game.
+        BeetleSummer.Game.GameEntry.Configure(World);
         boot?.Invoke(World);
         Window = new RaylibWindow(World, new WindowOptions { FixedFrameTime = 1f / 60, VSync = false, TargetFps = 0, Title = "Beetle Summer bench" });
     }
