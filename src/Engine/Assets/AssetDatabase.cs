@@ -34,7 +34,12 @@ public sealed class AssetDatabase
     public string Root { get; }
 
     /// <summary>Lets a built-in font name (such as "Arial") stand for a font resource of the game.</summary>
-    public void MapFont(string name, string resourcePath) => _builtinFonts[name] = resourcePath;
+    public void MapFont(string name, string resourcePath)
+    {
+        _builtinFonts[name] = resourcePath;
+        // A lookup of the name before it was mapped must not stay cached as "no such font".
+        lock (_gate) _cache.Remove("fnt:" + Key(name));
+    }
 
     internal ComponentRegistry Components => _world?.Components ?? ComponentRegistry.EngineOnly;
 
