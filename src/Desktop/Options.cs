@@ -87,32 +87,40 @@ public static class Options
     }
 
     /// <summary>Every setting checked where it came from (appsettings.json, a BEETLE_ variable or the command line;
-    /// the providers in that order), then bound. A BEETLE_ variable that names no setting is refused.</summary>
+    /// the providers in that order), then bound. BEETLE_ variables that name no setting are kept in
+    /// <see cref="Settings.UnknownVariables"/> (developer tools use the prefix too), for a warning in the log.</summary>
     internal static Settings Check(IConfigurationRoot config, IEnumerable<string> environmentKeys)
     {
-        foreach (var key in environmentKeys)
-        {
-            if (!All.Any(o => string.Equals(o.Key, key, StringComparison.OrdinalIgnoreCase)))
-                throw new OptionException($"{EnvironmentPrefix}{key}: not a setting of the game; wants one of {string.Join(", ", All.Select(o => EnvironmentPrefix + o.Key))}");
-        }
         var providers = config.Providers.ToList();
         foreach (var o in All)
         {
             for (var p = providers.Count - 1; p >= 0; p--)
             {
-                if (!providers[p].TryGet(o.Key, out var value)) continue;
                 var where = p switch
                 {
                     0 => $"{o.Key} in appsettings.json",
                     1 => EnvironmentPrefix + o.Key,
                     _ => o.Switch,
                 };
+                // A list or an object where one value is wanted (in appsettings.json).
+                if (providers[p].GetChildKeys([], o.Key).Any()) throw new OptionException($"{where}: wants one value, {o.Want}");
+                if (!providers[p].TryGet(o.Key, out var value)) continue;
                 if (value is null || !o.Valid(value)) throw new OptionException($"{where} \"{value}\": wants {o.Want}");
                 if (o.Key == "Script") CheckScript(where, value);
                 break;
             }
         }
-        return config.Get<Settings>() ?? new Settings();
+        Settings settings;
+        try
+        {
+            settings = config.Get<Settings>() ?? new Settings();
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new OptionException($"the settings cannot be read: {e.Message}");
+        }
+        settings.Ignored(environmentKeys.Where(k => !All.Any(o => string.Equals(o.Key, k, StringComparison.OrdinalIgnoreCase))).Select(k => EnvironmentPrefix + k));
+        return settings;
     }
 
     private static void CheckScript(string where, string file)

@@ -34,6 +34,7 @@ using var logger = (Serilog.Core.Logger)SerilogSink.Create(dataDir, settings.Log
 var log = new SerilogSink(logger);
 // The window and sound libraries' own complaints go to the log file; the console keeps the game's lines.
 if (!settings.Headless) NativeOutput.IntoLog(log);
+foreach (var name in settings.UnknownVariables()) log.Write(BeetleSummer.Engine.LogLevel.Warning, $"{name} is not a setting of the game: ignored");
 try
 {
     // A save that cannot be used stops the start here, named, and is left exactly as it is.

@@ -22,6 +22,14 @@ public sealed class Settings
     public string LogLevel { get; set; } = "Information";
     public string StorePage { get; set; } = DefaultStorePage;
 
+    // Not a property: the configuration binder must not take it for a setting.
+    private string[] _unknown = [];
+
+    /// <summary>BEETLE_ variables that name no setting: ignored, and named in the log (a typo shows there).</summary>
+    public IReadOnlyList<string> UnknownVariables() => _unknown;
+
+    internal void Ignored(IEnumerable<string> names) => _unknown = [.. names];
+
     /// <summary>The settings from every source, checked; an <see cref="OptionException"/> names the first bad one.
     /// <paramref name="baseDir"/> holds appsettings.json; <paramref name="environment"/> defaults to the process's.</summary>
     public static Settings Read(string[] args, string? baseDir = null, IReadOnlyDictionary<string, string?>? environment = null)

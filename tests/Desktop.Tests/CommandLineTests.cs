@@ -91,7 +91,6 @@ public sealed class CommandLineTests : IDisposable
         { "--headless --fullscreen=maybe", "", "--fullscreen", "true or false" },
         { "--headless", "BEETLE_Seed=abc", "BEETLE_Seed", "\"abc\"" },
         { "--headless", "BEETLE_FixedDt=0", "BEETLE_FixedDt", "above 0" },
-        { "--headless", "BEETLE_Lnag=ja", "BEETLE_Lnag", "not a setting" },
         // Refused before the display is looked for: the line is about the option, not the missing window.
         { "--fixed-dt 0", "DISPLAY=", "--fixed-dt", "\"0\"" },
     };
@@ -137,9 +136,12 @@ public sealed class CommandLineTests : IDisposable
     public void A_headless_script_runs_and_a_screenshot_in_it_fails_with_a_plain_line()
     {
         var data = Path.Combine(_tmp, "data");
-        var ok = Start(["--headless", "--data-dir", data, "--seed", "7", "--fixed-dt", "0.02", "--lang", "en", "--script", Script("wait 0.5\nexpect-scene Title\n")], NoDisplay);
+        // A BEETLE_ variable that names no setting (a typo, or a developer tool's) is only warned of.
+        var ok = Start(["--headless", "--data-dir", data, "--seed", "7", "--fixed-dt", "0.02", "--lang", "en", "--script", Script("wait 0.5\nexpect-scene Title\n")],
+            new Dictionary<string, string?>(NoDisplay) { ["BEETLE_Lnag"] = "ja" });
         Assert.True(ok.Exit == 0, $"exit {ok.Exit}: {ok.Err}{ok.Out}");
         Assert.True(File.Exists(Path.Combine(data, "prefs.db")));
+        Assert.Contains(ok.ErrLines, l => l == "[WRN] BEETLE_Lnag is not a setting of the game: ignored");
 
         var shot = Start(["--headless", "--data-dir", data, "--script", Script("wait 0.1\nscreenshot " + Path.Combine(_tmp, "x.png") + "\n")], NoDisplay);
         Assert.Equal(1, shot.Exit);

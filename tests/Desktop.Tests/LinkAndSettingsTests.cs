@@ -68,6 +68,9 @@ public sealed class SettingsSourceTests : IDisposable
     [InlineData("{ \"Seed\": \"x\" }", "Seed in appsettings.json \"x\": wants a whole number")]
     [InlineData("{ \"Window\": \"10x10\" }", "Window in appsettings.json \"10x10\": wants WIDTHxHEIGHT")]
     [InlineData("{ \"Seed\": ", "appsettings.json cannot be read")]
+    [InlineData("{ \"Seed\": { \"a\": 1 } }", "Seed in appsettings.json: wants one value, a whole number")]
+    [InlineData("{ \"Lang\": [\"ja\"] }", "Lang in appsettings.json: wants one value, ja or en")]
+    [InlineData("[1, 2]", "appsettings.json cannot be read")]
     public void A_bad_value_in_the_settings_file_is_named_with_the_file(string json, string says)
     {
         var e = Assert.Throws<OptionException>(() => Read(json, []));
