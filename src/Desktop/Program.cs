@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using BeetleSummer.Desktop;
 using BeetleSummer.Engine;
 using BeetleSummer.Engine.Raylib;
