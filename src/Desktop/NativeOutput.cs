@@ -37,10 +37,19 @@ internal static partial class NativeOutput
         var read = ends[0];
         var reader = new Thread(() =>
         {
+            // The pipe must always be drained: were this thread to stop, a library's next write would block the game.
             using var lines = new StreamReader(new FileStream(new SafeFileHandle(read, true), FileAccess.Read, 1), Encoding.UTF8);
             while (lines.ReadLine() is { } line)
             {
-                if (line.Length > 0) log.Write(LogLevel.Debug, "native: " + line);
+                if (line.Length == 0) continue;
+                try
+                {
+                    log.Write(LogLevel.Debug, "native: " + line);
+                }
+                catch (Exception e) when (e is IOException or ObjectDisposedException or InvalidOperationException)
+                {
+                    // The log is closing (the game is ending): the line is dropped, the reading goes on.
+                }
             }
         }) { IsBackground = true, Name = "Native output" };
         reader.Start();
