@@ -139,7 +139,7 @@ public sealed class AdReplayAndScriptTests
     public void The_ads_script_command_steers_fill_and_what_shown_ads_do()
     {
         using var g = Game();
-        var runner = GameEntry.AddScriptCommands(new ScriptRunner(g.H));
+        var runner = g.Script();
         runner.Run("""
             load A
             wait 1.1
