@@ -37,7 +37,24 @@ public static class Options
             v => LogLevels.Contains(v, StringComparer.OrdinalIgnoreCase)),
         new("StorePage", "--store-page", "URL", "the https page the review control opens ({id}: the package)", "an https address",
             v => Uri.TryCreate(v, UriKind.Absolute, out var u) && u.Scheme == Uri.UriSchemeHttps),
+        new("Ads", "--ads", "on|off", "show the simulated ads (default on)", "on or off", v => v.Trim().ToLowerInvariant() is "on" or "off" or "true" or "false"),
+        new("AdLoadDelay", "--ad-load-delay", "SECONDS", "how long an ad takes to load (default 1)", "a number of seconds from 0 to 60",
+            v => Number(v) is >= 0 and <= 60),
+        new("AdFillRate", "--ad-fill-rate", "RATE", "the share of ad loads that succeed (default 1)", "a number from 0 to 1", v => Number(v) is >= 0 and <= 1),
+        new("AdCountdown", "--ad-countdown", "SECONDS", "how long a full-window ad runs (default 5)", "a number of seconds from 1 to 60",
+            v => Number(v) is >= 1 and <= 60),
+        new("AdBannerId", "--ad-banner-id", "ID", "the banner's ad-unit id", "an id without spaces", AdId),
+        new("AdInterstitialId", "--ad-interstitial-id", "ID", "the interstitial's ad-unit id", "an id without spaces", AdId),
+        new("AdRewardedId", "--ad-rewarded-id", "ID", "the rewarded ads' ad-unit id", "an id without spaces", AdId),
+        new("AdTestBannerId", "--ad-test-banner-id", "ID", "the banner's test ad-unit id", "an id without spaces", AdId),
+        new("AdTestInterstitialId", "--ad-test-interstitial-id", "ID", "the interstitial's test ad-unit id", "an id without spaces", AdId),
+        new("AdTestRewardedId", "--ad-test-rewarded-id", "ID", "the rewarded ads' test ad-unit id", "an id without spaces", AdId),
     ];
+
+    private static double? Number(string v) =>
+        double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d) ? d : null;
+
+    private static bool AdId(string v) => v.Length > 0 && !v.Any(char.IsWhiteSpace);
 
     /// <summary>Asked for the list of options rather than a run.</summary>
     public static bool WantsHelp(string[] args) => args.Any(a => a is "--help" or "-h" or "-?" or "/?");

@@ -12,10 +12,12 @@ if (Options.WantsHelp(args))
 }
 Settings settings;
 string dataDir;
+AdSettings adSettings;
 try
 {
     // Every setting is checked before anything opens: no window, sound or save for a run that cannot go on.
     settings = Settings.Read(args);
+    adSettings = settings.AdSettings();
     if (!settings.Headless && Options.MissingDisplay(Environment.GetEnvironmentVariable) is { } noDisplay)
     {
         Console.Error.WriteLine(noDisplay);
@@ -65,6 +67,7 @@ using var world = new World(new WorldOptions
     ComponentAssemblies = [GameEntry.Assembly],
 });
 GameEntry.Reset(world);
+GameEntry.UseAds(world, adSettings);
 // The serializers and the first scene file are made ready while the window opens.
 var preparing = GameEntry.PrepareInBackground(world);
 
@@ -92,7 +95,7 @@ try
     {
         // A script plays the game from its first scene, as a player would meet it.
         world.Scenes.LoadSceneNow(GameEntry.FirstScene);
-        var runner = new ScriptRunner(driver);
+        var runner = GameEntry.AddScriptCommands(new ScriptRunner(driver));
         try
         {
             runner.Run(File.ReadAllText(scriptFile));

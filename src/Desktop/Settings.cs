@@ -22,6 +22,18 @@ public sealed class Settings
     public string LogLevel { get; set; } = "Information";
     public string StorePage { get; set; } = DefaultStorePage;
 
+    // The ads: on or off, the ad-unit ids, and how the simulated network behaves (unset: the game's defaults).
+    public string Ads { get; set; } = "on";
+    public string? AdBannerId { get; set; }
+    public string? AdInterstitialId { get; set; }
+    public string? AdRewardedId { get; set; }
+    public string? AdTestBannerId { get; set; }
+    public string? AdTestInterstitialId { get; set; }
+    public string? AdTestRewardedId { get; set; }
+    public float? AdLoadDelay { get; set; }
+    public double? AdFillRate { get; set; }
+    public float? AdCountdown { get; set; }
+
     // Not a property: the configuration binder must not take it for a setting.
     private string[] _unknown = [];
 
@@ -66,6 +78,34 @@ public sealed class Settings
             dir = Path.Combine(local, "BeetleSummer");
         }
         return Options.UsableFolder(dir, named ? "--data-dir" : "the data folder");
+    }
+
+    /// <summary>The ad settings; <see cref="OptionException"/> for a value out of range.</summary>
+    public Game.AdSettings AdSettings()
+    {
+        var d = new Game.AdSettings();
+        try
+        {
+            return new Game.AdSettings
+            {
+                Enabled = Ads.Trim().ToLowerInvariant() is "on" or "true",
+                BannerId = AdBannerId ?? d.BannerId,
+                InterstitialId = AdInterstitialId ?? d.InterstitialId,
+                RewardedId = AdRewardedId ?? d.RewardedId,
+                TestBannerId = AdTestBannerId ?? d.TestBannerId,
+                TestInterstitialId = AdTestInterstitialId ?? d.TestInterstitialId,
+                TestRewardedId = AdTestRewardedId ?? d.TestRewardedId,
+                LoadDelay = AdLoadDelay ?? d.LoadDelay,
+                FillRate = AdFillRate ?? d.FillRate,
+                Countdown = AdCountdown ?? d.Countdown,
+                // A player at the window closes full-window ads; scripts and headless runs let them close themselves.
+                AutoClose = Headless || Script is not null,
+            }.Validated();
+        }
+        catch (ArgumentException e)
+        {
+            throw new OptionException(e.Message);
+        }
     }
 
     public (int Width, int Height) WindowSize() => Options.ParseSize(Window) ?? (1280, 720);

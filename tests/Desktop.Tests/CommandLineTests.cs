@@ -91,6 +91,11 @@ public sealed class CommandLineTests : IDisposable
         { "--headless --fullscreen=maybe", "", "--fullscreen", "true or false" },
         { "--headless", "BEETLE_Seed=abc", "BEETLE_Seed", "\"abc\"" },
         { "--headless", "BEETLE_FixedDt=0", "BEETLE_FixedDt", "above 0" },
+        { "--headless --ads maybe", "", "--ads", "on or off" },
+        { "--headless --ad-fill-rate 1.5", "", "--ad-fill-rate", "0 to 1" },
+        { "--headless --ad-countdown 0", "", "--ad-countdown", "1 to 60" },
+        { "--headless", "BEETLE_AdLoadDelay=-1", "BEETLE_AdLoadDelay", "0 to 60" },
+        { "--headless", "BEETLE_AdRewardedId=two words", "BEETLE_AdRewardedId", "without spaces" },
         // Refused before the display is looked for: the line is about the option, not the missing window.
         { "--fixed-dt 0", "DISPLAY=", "--fixed-dt", "\"0\"" },
     };
