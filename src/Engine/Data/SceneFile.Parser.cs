@@ -32,6 +32,7 @@ public sealed partial class SceneFile
                     case "rect": def.Rect = Rect(value); break;
                     case "template":
                         var path = Yaml.Scalar(value, file);
+                        if (assets.TemplateChain(path) is { } loop) throw Yaml.Error(file, value, $"\"{path}\" is its own template ({loop})");
                         def.Template = assets.LoadTemplate(path) ?? throw Yaml.Error(file, value, $"no template at \"{path}\"");
                         break;
                     case "components": def.Components = [.. Yaml.Seq(value, file).Select(Component)]; break;
@@ -146,6 +147,8 @@ public sealed partial class SceneFile
         private Asset Asset(Type type, YamlNode node)
         {
             var path = Yaml.Scalar(node, file);
+            if ((type == typeof(Template) || type == typeof(Asset)) && assets.TemplateChain(path) is { } loop)
+                throw Yaml.Error(file, node, $"\"{path}\" is the template being read ({loop})");
             Asset? a = type == typeof(Sprite) ? assets.LoadSprite(path)
                 : type == typeof(AudioClip) ? assets.LoadAudio(path)
                 : type == typeof(FontAsset) ? assets.LoadFont(path)
