@@ -114,6 +114,34 @@ public class TemplateOverrideTests
         Assert.Equal(0, template.GetComponent<Button>()!.onClick[0].Arg);
     }
 
+    [Fact]
+    public void A_template_may_place_another_template_with_overrides_whose_paths_are_its_own()
+    {
+        Probe.Events.Clear();
+        using var t = Make(Head + "      - template: Prefab/row\n        position: [0, -300]\n").Write("Prefab/row.yaml", """
+            name: row
+            rect: { anchor: [0, 1], size: [600, 120] }
+            components:
+              - { type: Probe, tag: row }
+            children:
+              - template: Prefab/stage
+                name: five
+                position: [100, -10]
+                components:
+                  - type: Button
+                    onClick: [ { target: ., method: Take, arg: 5 } ]
+                overrides:
+                  - child: num
+                    components: [ { type: Label, text: "5" } ]
+            """);
+        var h = t.Harness;
+        h.LoadScene("S");
+        h.Step();
+        Assert.Equal("5", h.TextOf("Canvas/row/five/num"));
+        h.Click("Canvas/row/five");
+        Assert.Equal(["row:take 5"], Probe.Events.Where(e => e.Contains("take")));
+    }
+
     public static TheoryData<string, int, string> BadOverrides => new()
     {
         { "      - template: Prefab/stage\n        overrides:\n          - child: nums\n", 11, "the template \"Prefab/stage\" has no child \"nums\"" },
