@@ -153,6 +153,7 @@ public class TemplateOverrideTests
         { "      - template: Prefab/stage\n        overrides:\n          - { child: num, name: other }\n", 11, "cannot rename" },
         { "      - template: Prefab/stage\n        overrides:\n          - { child: num, colour: red }\n", 11, "unknown key \"colour\" of an override" },
         { "      - name: plain\n        overrides:\n          - child: num\n", 11, "this object has no \"template\"" },
+        { "      - template: Prefab/stage\n        children:\n          - name: num\n", 11, "already has a child \"num\": change it under \"overrides\"" },
         { "      - template: Prefab/stage\n        components:\n          - type: Button\n            onClick: [ { target: keepr, method: Take, arg: 1 } ]\n", 12, "no object at \"keepr\"" },
         { "      - template: Prefab/stage\n        components:\n          - type: Button\n            onClick: [ { target: keeper, method: Take, arg: one } ]\n", 12, "no public method Take(String)" },
         { "      - template: Prefab/stage\n        components:\n          - type: Button\n            onClick: [ { target: /, method: Take } ]\n", 12, "\"/\" names no object" },
