@@ -54,16 +54,11 @@ public abstract partial class Base : Behaviour
 
     private static World? _unloadSubscribed;
 
-    /// <summary>Forgets the class-wide state (a new game on a new world: tests, scripts).</summary>
+    /// <summary>Forgets the class-wide state of the whole game (a new game on a new world: tests, scripts).
+    /// The video pool then takes its ad-unit id from the new world's ad settings.</summary>
     public static void ResetClassState()
     {
-        scenes = null;
-        _oneTimeFlg = false;
-        _MsgNames = null;
-        _msgTbl = null;
-        _unloadSubscribed = null;
-        _BGM.DontDestroyEnabled = true;
-        AdmobControl.ResetClassState();
+        ClassState.Game.Reset();
         RewordControl.ResetClassState();
     }
 
@@ -141,13 +136,13 @@ public abstract partial class Base : Behaviour
             // The click is a nicety; the move goes on without it.
         }
         Debug.Log("次のシーン >- " + sc);
-        CallLater("NextScene3", 0.5f);
+        CallLater(nameof(NextScene3), 0.5f);
     }
 
     public void NextScene()
     {
         PlayClick();
-        CallLater("NextScene2", 0.5f);
+        CallLater(nameof(NextScene2), 0.5f);
     }
 
     public void NextScene2() => LoadScene(NScene);
@@ -157,7 +152,7 @@ public abstract partial class Base : Behaviour
     public void BackScene()
     {
         PlayClick();
-        CallLater("BackScene2", 0.5f);
+        CallLater(nameof(BackScene2), 0.5f);
     }
 
     public void BackScene2() => LoadScene(SceneBack);

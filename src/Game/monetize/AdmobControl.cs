@@ -17,13 +17,6 @@ public sealed class AdmobControl : Behaviour
 
     public AdmobControl() => adUnitId_Android = AdNetworks.SettingsOf(World.Current).BannerId;
 
-    /// <summary>Class-wide state starts afresh for a new world.</summary>
-    public static void ResetClassState()
-    {
-        Debug = false;
-        bannerView = null;
-    }
-
     protected override void OnStart()
     {
         AdNetworks.For(World).Initialize(static _ => { });

@@ -23,13 +23,9 @@ public sealed class RewordControl : Behaviour
         reworldList = [];
     }
 
-    /// <summary>Class-wide state starts afresh for a new world (with that world's ad settings).</summary>
-    public static void ResetClassState()
-    {
-        adUnitId = AdNetworks.SettingsOf(World.Current).RewardedId;
-        actionTime = 0;
-        reworldList = [];
-    }
+    /// <summary>The pool takes the ad-unit id of the current world's ad settings; the rest of its class-wide state
+    /// starts afresh with the whole game's for a new world.</summary>
+    public static void ResetClassState() => adUnitId = AdNetworks.SettingsOf(World.Current).RewardedId;
 
     internal static double Now => World.Current?.Time.Time ?? 0;
 
