@@ -57,6 +57,18 @@ public partial class ShippedAssetTests
         Assert.Empty(missing);
     }
 
+    [Theory]
+    [InlineData("Japanese", "Sprites/title_logo")]
+    [InlineData("English", "Sprites/title_logo_en")]
+    [InlineData("German", "Sprites/title_logo_en")]
+    public void The_title_shows_the_logotype_of_the_players_language(string lang, string logo)
+    {
+        using var h = Shipped(lang);
+        h.LoadScene("Title");
+        h.Advance(0.1f);
+        Assert.Equal(logo, h.Find("title")!.GetComponent<SpriteRenderer>()!.sprite!.Path);
+    }
+
     [Fact]
     public void Every_kind_of_the_master_has_its_portrait_and_both_top_views()
     {
