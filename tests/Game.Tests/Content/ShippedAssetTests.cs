@@ -58,6 +58,25 @@ public partial class ShippedAssetTests
     }
 
     [Theory]
+    [InlineData("Audio/bgm_title")]
+    [InlineData("Audio/bgm_op")]
+    [InlineData("Audio/bgm_hub")]
+    [InlineData("Audio/bgm_map")]
+    [InlineData("Audio/bgm_catch")]
+    [InlineData("Audio/bgm_catch_honey")]
+    [InlineData("Audio/bgm_battle")]
+    [InlineData("Audio/boss")]
+    [InlineData("Audio/bgm_koya")]
+    public void Every_music_loop_is_a_stereo_song_of_about_a_minute(string path)
+    {
+        using var h = Shipped();
+        var clip = h.World.Assets.LoadAudio(path);
+        Assert.NotNull(clip);
+        Assert.Equal((2, 22050), (clip.Channels, clip.SampleRate));
+        Assert.InRange(clip.Length, 50f, 75f);
+    }
+
+    [Theory]
     [InlineData("Japanese", "Sprites/title_logo")]
     [InlineData("English", "Sprites/title_logo_en")]
     [InlineData("German", "Sprites/title_logo_en")]
