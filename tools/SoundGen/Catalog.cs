@@ -19,7 +19,7 @@ internal static class Catalog
 {
     public static readonly Sound[] All =
     [
-        new("monyu", Effects.Rate, false, "tap / click", Effects.Monyu),
+        new("monyu", Effects.Rate, false, "click", Effects.Monyu),
         new("bu", Effects.Rate, false, "refusal buzzer", Effects.Bu),
         new("syakin", Effects.Rate, false, "reveal shimmer", Effects.Syakin),
         new("pon", Effects.Rate, false, "pop", Effects.Pon),

@@ -101,8 +101,8 @@ public static class Areas
                     Shade(c, x, y + 178, w);
                 }
                 Roots(c, x, y + 175, w, OakBark);
+                Branch(c, i, x, y - 110 + (i * 26), w, i == 0 ? -1 : 1, OakBark, Scenery.Leaf);
                 Scenery.Trunk(c, rng, x, -20, y + 175, w, OakBark, 3f, 2.2f);
-                Branch(c, x, y - 120 + (i * 30), w, i % 2 == 0 ? 1 : -1, OakBark, Scenery.Leaf);
                 OakSap(c, x, y, i);
             }
             // Leafy roof along the top edge framing the scene.
@@ -118,7 +118,8 @@ public static class Areas
         }
         else
         {
-            Scenery.Fireflies(c, Rng.For("map2ff"), 0, W, 300, 690, 26);
+            // The first fireflies come out at dusk by the brook; at night the meadow is full of them.
+            Scenery.Fireflies(c, Rng.For("map2ff"), 0, W, 300, 690, t == Daytime.Night ? 26 : 8);
         }
     }
 
@@ -238,16 +239,15 @@ public static class Areas
         }
     }
 
-    /// <summary>A side branch leaving the trunk with a leafy tuft at its end.</summary>
-    private static void Branch(SKCanvas c, float x, float y, float w, int side, SKColor bark, SKColor leaf)
+    /// <summary>A side branch growing out of the trunk (its base hidden behind it), curving up into a leafy crown.</summary>
+    private static void Branch(SKCanvas c, int index, float x, float y, float w, int side, SKColor bark, SKColor leaf)
     {
-        float x0 = x + (side * w * 0.38f);
-        using var limb = Bugs.Bug.Taper([new(x0, y + 10), new(x0 + (side * 60), y - 30), new(x0 + (side * 120), y - 70)], 26, 9);
-        G.Toon(c, limb, bark, 2.5f, 0.1f);
-        using var tuft = G.Ellipse(x0 + (side * 130), y - 84, 46, 30);
-        G.Toon(c, tuft, leaf, 2.5f, 0.2f);
-        using var tuft2 = G.Ellipse(x0 + (side * 104), y - 96, 30, 20);
-        G.Toon(c, tuft2, G.Light(leaf, 0.12f), 2.5f, 0.2f);
+        float x0 = x + (side * w * 0.2f);
+        using var limb = Bugs.Bug.Taper([new(x0, y + 14), new(x0 + (side * 70), y - 8), new(x0 + (side * 130), y - 60), new(x0 + (side * 150), y - 104)], 30, 8);
+        G.Toon(c, limb, bark, 3f, 0.1f);
+        using var twig = Bugs.Bug.Taper([new(x0 + (side * 78), y - 12), new(x0 + (side * 104), y - 40), new(x0 + (side * 104), y - 70)], 12, 5);
+        G.Toon(c, twig, bark, 2.5f, 0.1f);
+        Scenery.Canopy(c, Rng.For("map2branch" + index), x0 + (side * 140), y - 118, 78, 46, leaf, 7, 3f);
     }
 
     /// <summary>The sap wound of an oak: a wet dark splash with pale fermenting foam and runs of sap.</summary>
