@@ -82,6 +82,15 @@ internal sealed class Track
         return places[_spread++ % places.Length];
     }
 
+    /// <summary>Detune in cents of the doubled take of the sustained voices; none for struck and plucked ones.</summary>
+    private static double? Chorus(Instrument inst) => inst switch
+    {
+        Pad => 9,
+        Flute => 6,
+        EPiano => 7,
+        _ => null,
+    };
+
     /// <summary>Constant-power pan gains.</summary>
     private static (double L, double R) PanGains(double pan)
     {
@@ -115,6 +124,28 @@ internal sealed class Track
                 Fx.AddWrapped(bus, voice, At(e.Step), 1);
             }
             var (gl, gr) = PanGains(pan);
+            if (Chorus(inst) is { } cents)
+            {
+                // Sustained voices are doubled: a second take a few cents sharp and 14 ms late, on the
+                // other side, so pads, flutes and piano sound wide and full instead of thin.
+                var twin = new double[n];
+                long late = (long)(0.014 * sr);
+                for (int ei = 0; ei < evs.Count; ei++)
+                {
+                    var e = evs[ei];
+                    ulong noteSeed = Rng.Mix(partSeed ^ 0xC40125UL, (ulong)ei);
+                    var voice = inst.Play(e.Midi + (cents / 100), e.Len * StepSeconds, e.Vel, sr, noteSeed);
+                    Fx.AddWrapped(twin, voice, At(e.Step) + late, 1);
+                }
+                var (tl, tr) = PanGains(pan == 0 ? 0.5 : -pan);
+                (gl, gr) = pan == 0 ? PanGains(-0.5) : (gl, gr);
+                for (int i = 0; i < n; i++)
+                {
+                    left[i] += gain * 0.6 * tl * twin[i];
+                    right[i] += gain * 0.6 * tr * twin[i];
+                    room[i] += gain * 0.6 * send * twin[i];
+                }
+            }
             if (echo > 0)
             {
                 var echoes = new double[n];
