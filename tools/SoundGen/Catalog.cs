@@ -3,7 +3,13 @@ namespace BeetleSummer.SoundGen;
 /// <summary>One generated file: name under "Audio/", sample rate, whether the game loops it, and its renderer.</summary>
 internal sealed record Sound(string Name, int Rate, bool Loop, string Purpose, Func<double[]> Render)
 {
-    public string FileName => Name + ".wav";
+    /// <summary>Effects are short mono WAV; the music loops are stereo QOA, about a fifth of the size.</summary>
+    public string FileName => Name + (Loop ? ".qoa" : ".wav");
+
+    public int Channels => Loop ? 2 : 1;
+
+    /// <summary>The file's bytes from a render (interleaved left/right for the stereo loops).</summary>
+    public byte[] Encode(double[] samples) => Loop ? Dsp.Qoa.Encode(samples, 2, Rate) : Dsp.Wav.Encode(samples, Rate);
 
     /// <summary>The resource path the game loads it by.</summary>
     public string ResourcePath => "Audio/" + Name;
@@ -13,7 +19,7 @@ internal static class Catalog
 {
     public static readonly Sound[] All =
     [
-        new("monyu", Effects.Rate, false, "tap / click", Effects.Monyu),
+        new("monyu", Effects.Rate, false, "click", Effects.Monyu),
         new("bu", Effects.Rate, false, "refusal buzzer", Effects.Bu),
         new("syakin", Effects.Rate, false, "reveal shimmer", Effects.Syakin),
         new("pon", Effects.Rate, false, "pop", Effects.Pon),
@@ -21,7 +27,8 @@ internal static class Catalog
         new("atck", Effects.Rate, false, "hit in battle", Effects.Atck),
         new("start", Effects.Rate, false, "start jingle", Effects.Start),
         new("coin", Effects.Rate, false, "coin chime", Effects.Coin),
-        new("bgm_title", Music.Rate, true, "music: title and opening", Music.Title),
+        new("bgm_title", Music.Rate, true, "music: title", Music.Title),
+        new("bgm_op", Music.Rate, true, "music: opening", Music.Opening),
         new("bgm_hub", Music.Rate, true, "music: home hub", Music.Hub),
         new("bgm_map", Music.Rate, true, "music: forest map", Music.Map),
         new("bgm_catch", Music.Rate, true, "music: catching", Music.Catch),

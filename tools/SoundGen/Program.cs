@@ -8,7 +8,7 @@ const string usage = """
       --out DIR   assets folder (default src/Game/assets); files go to DIR/Audio
       (no mode)   write every sound
       --check     render into a temp folder and compare byte for byte; exit 1 naming each file that differs
-      --report    print peak, RMS, DC, duration and loop seam of every WAV in DIR/Audio
+      --report    print peak, RMS, DC, duration and loop seam of every sound in DIR/Audio
     """;
 
 string outDir = "src/Game/assets";
@@ -53,6 +53,12 @@ if (check)
                 bad.Add($"{s.FileName}: differs from a fresh render");
             }
         }
+        var known = Catalog.All.Select(x => x.FileName).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        if (Directory.Exists(audioDir))
+        {
+            bad.AddRange(Directory.GetFiles(audioDir).Select(Path.GetFileName).Where(f => f is not null && !known.Contains(f) && !f.EndsWith(".meta.yaml", StringComparison.Ordinal))
+                .Order(StringComparer.Ordinal).Select(f => $"{f}: stale (no longer generated)"));
+        }
         foreach (string line in bad)
         {
             Console.Error.WriteLine($"SoundGen check: {Path.Combine(audioDir, line)}");
@@ -71,6 +77,11 @@ else if (!report)
 {
     Write(audioDir);
     Console.WriteLine($"SoundGen: wrote {Catalog.All.Length} files to {audioDir}");
+    var made = Catalog.All.Select(x => x.FileName).ToHashSet(StringComparer.OrdinalIgnoreCase);
+    foreach (string f in Directory.GetFiles(audioDir).Select(f => Path.GetFileName(f)!).Where(f => !made.Contains(f)).Order(StringComparer.Ordinal))
+    {
+        Console.WriteLine($"SoundGen: stale (no longer generated): {Path.Combine(audioDir, f)}");
+    }
 }
 
 if (report)
@@ -87,7 +98,7 @@ static void Write(string dir)
     Parallel.For(0, Catalog.All.Length, i =>
     {
         var s = Catalog.All[i];
-        files[i] = Wav.Encode(s.Render(), s.Rate);
+        files[i] = s.Encode(s.Render());
     });
     for (int i = 0; i < files.Length; i++)
     {

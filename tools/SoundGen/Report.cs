@@ -14,11 +14,13 @@ internal static class Report
         var ci = CultureInfo.InvariantCulture;
         o.WriteLine(string.Format(ci, "{0,-22}{1,7}{2,8}{3,9}{4,9}{5,10}{6,6}{7,12}{8,9}", "file", "rate", "sec", "peak dB", "rms dB", "dc lsb", "clip", "seam jump", "seam/p99"));
         long total = 0;
-        foreach (string path in Directory.GetFiles(audioDir, "*.wav").Order(StringComparer.Ordinal))
+        foreach (string path in Directory.GetFiles(audioDir).Where(f => f.EndsWith(".wav", StringComparison.Ordinal) || f.EndsWith(".qoa", StringComparison.Ordinal)).Order(StringComparer.Ordinal))
         {
             var bytes = File.ReadAllBytes(path);
             total += bytes.Length;
-            var (rate, channels, pcm) = Wav.Decode(bytes);
+            var (rate, channels, all) = path.EndsWith(".qoa", StringComparison.Ordinal) ? Qoa.Decode(bytes) : Wav.Decode(bytes);
+            // Levels and the seam are measured on the left (or only) channel.
+            var pcm = channels == 1 || path.EndsWith(".wav", StringComparison.Ordinal) ? all : [.. all.Where((_, i) => i % channels == 0)];
             var x = pcm.Select(v => v / 32768.0).ToArray();
             string name = Path.GetFileName(path);
             bool loop = Catalog.Find(name)?.Loop ?? false;

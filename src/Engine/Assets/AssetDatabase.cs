@@ -286,6 +286,7 @@ public sealed class AssetDatabase
 
     private static AudioClip ReadAudio(string path, string file)
     {
+        if (file.EndsWith(".qoa", StringComparison.OrdinalIgnoreCase)) return ReadQoa(path, file);
         if (!file.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) return new AudioClip { Path = path, FilePath = file, Length = 1f };
         try
         {
@@ -329,6 +330,21 @@ public sealed class AssetDatabase
             s.Position = Math.Min(next, s.Length);
         }
         var length = dataBytes / (float)Math.Max(1, channels * rate * bits / 8);
+        return new AudioClip { Path = path, FilePath = file, Channels = channels, SampleRate = rate, Length = length };
+    }
+
+    /// <summary>QOA: "qoaf", samples per channel (u32, big-endian), then the first frame's header with the
+    /// channel count (u8) and sample rate (u24).</summary>
+    private static AudioClip ReadQoa(string path, string file)
+    {
+        Span<byte> head = stackalloc byte[12];
+        using (var s = File.OpenRead(file))
+        {
+            if (s.Read(head) < 12 || !head[..4].SequenceEqual("qoaf"u8)) throw new AssetException(file, 0, "not a QOA file");
+        }
+        int channels = head[8], rate = (head[9] << 16) | (head[10] << 8) | head[11];
+        if (channels < 1 || rate < 1) throw new AssetException(file, 0, "not a QOA file");
+        var length = BinaryPrimitives.ReadUInt32BigEndian(head[4..]) / (float)rate;
         return new AudioClip { Path = path, FilePath = file, Channels = channels, SampleRate = rate, Length = length };
     }
 

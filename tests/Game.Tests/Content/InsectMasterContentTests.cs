@@ -180,7 +180,9 @@ public sealed partial class InsectMasterContentTests
         foreach (var row in table.Rows)
         {
             Assert.True(row.Length == 4, $"message {row[0]} has {row.Length} cells");
-            Assert.All(row, cell => Assert.Equal(cell.Trim(), cell));
+            // "whatday" follows a number of days ("3" + " days"), so its English texts may lead with a space.
+            var cells = row[0] == "whatday" ? [row[0], row[2]] : row;
+            Assert.All(cells, cell => Assert.Equal(cell.Trim(), cell));
             Assert.All(row.Skip(1), cell => Assert.False(string.IsNullOrWhiteSpace(cell), $"message {row[0]} has an empty text"));
             // Default is shown as it stands on other systems, where a written \n would appear as two characters.
             Assert.DoesNotContain("\\n", row[1], StringComparison.Ordinal);
@@ -189,6 +191,33 @@ public sealed partial class InsectMasterContentTests
         {
             Assert.False(table.ById.ContainsKey(name), $"{name} names a scene object that is not a text");
         }
+    }
+
+    [GeneratedRegex(@"\b(tap|taps|tapped|tapping|touch|touches|swipe)\b", RegexOptions.IgnoreCase)]
+    private static partial Regex TouchWordEn();
+
+    [GeneratedRegex("タップ|タッチ|スワイプ")]
+    private static partial Regex TouchWordJa();
+
+    [Fact]
+    public void Texts_speak_of_clicking_not_tapping()
+    {
+        // The game is played with a mouse: no text may ask the player to tap, touch or swipe.
+        var found = new List<string>();
+        foreach (var row in Messages.Value.Rows)
+        {
+            if (TouchWordEn().IsMatch(row[1]) || TouchWordEn().IsMatch(row[3])) found.Add($"{row[0]} (English)");
+            if (TouchWordJa().IsMatch(row[2])) found.Add($"{row[0]} (Japanese)");
+        }
+        foreach (var row in Shipped.Value.AllRows)
+        {
+            if (TouchWordEn().IsMatch(row["TYPE_NAME_EN"])) found.Add($"{row.Key} (English name)");
+            if (TouchWordJa().IsMatch(row["TYPE_NAME"])) found.Add($"{row.Key} (Japanese name)");
+        }
+        Assert.True(found.Count == 0, $"touch wording in: {string.Join(", ", found)}");
+        Assert.Matches(TouchWordEn(), "Tap to start");
+        Assert.Matches(TouchWordJa(), "タップしてね");
+        Assert.DoesNotMatch(TouchWordEn(), "a strong stapler");
     }
 
     private static void AssertUnique(IEnumerable<string> values, string what)

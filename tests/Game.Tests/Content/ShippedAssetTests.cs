@@ -57,6 +57,37 @@ public partial class ShippedAssetTests
         Assert.Empty(missing);
     }
 
+    [Theory]
+    [InlineData("Audio/bgm_title")]
+    [InlineData("Audio/bgm_op")]
+    [InlineData("Audio/bgm_hub")]
+    [InlineData("Audio/bgm_map")]
+    [InlineData("Audio/bgm_catch")]
+    [InlineData("Audio/bgm_catch_honey")]
+    [InlineData("Audio/bgm_battle")]
+    [InlineData("Audio/boss")]
+    [InlineData("Audio/bgm_koya")]
+    public void Every_music_loop_is_a_stereo_song_of_about_a_minute(string path)
+    {
+        using var h = Shipped();
+        var clip = h.World.Assets.LoadAudio(path);
+        Assert.NotNull(clip);
+        Assert.Equal((2, 22050), (clip.Channels, clip.SampleRate));
+        Assert.InRange(clip.Length, 50f, 75f);
+    }
+
+    [Theory]
+    [InlineData("Japanese", "Sprites/title_logo")]
+    [InlineData("English", "Sprites/title_logo_en")]
+    [InlineData("German", "Sprites/title_logo_en")]
+    public void The_title_shows_the_logotype_of_the_players_language(string lang, string logo)
+    {
+        using var h = Shipped(lang);
+        h.LoadScene("Title");
+        h.Advance(0.1f);
+        Assert.Equal(logo, h.Find("title")!.GetComponent<SpriteRenderer>()!.sprite!.Path);
+    }
+
     [Fact]
     public void Every_kind_of_the_master_has_its_portrait_and_both_top_views()
     {

@@ -61,7 +61,7 @@ public static class Areas
         var cloudTint = t switch { Daytime.Evening => G.Hex("FFD7C0"), Daytime.Night => G.Hex("5C6B9E"), _ => G.White };
         Scenery.Clouds(c, Rng.For("map2clouds"), W, 200, 4, t == Daytime.Night ? 0.5f : 0.95f, cloudTint);
 
-        Scenery.Graded(c, t, () =>
+        Lit(c, t, 900, 250, () =>
         {
             Scenery.Hills(c, rng, W, H, 330, 60, G.Hex("8FC7A5"), 4);
             // Distant tree line.
@@ -86,12 +86,24 @@ public static class Areas
             Bridge(c, 1085, 600);
             Scenery.Bush(c, rng, 60, 520, 220);
             Scenery.Bush(c, rng, 1220, 520, 220);
-            foreach (var (x, y) in TreeSpots)
+            // Sawtooth oaks of the woodland edge: grey-brown, deeply furrowed bark, each its own girth, a
+            // side branch, and the foaming sap wounds that draw the beetles.
+            for (int i = 0; i < TreeSpots.Length; i++)
             {
-                Shade(c, x, y + 178, 120);
-                Roots(c, x, y + 175, 120, Scenery.Bark);
-                Scenery.Trunk(c, rng, x, -20, y + 175, 120);
-                Sap(c, x, y);
+                var (x, y) = TreeSpots[i];
+                float w = OakWidths[i];
+                if (t == Daytime.Evening)
+                {
+                    Scenery.LongShadow(c, x, y + 178, w, 900);
+                }
+                else
+                {
+                    Shade(c, x, y + 178, w);
+                }
+                Roots(c, x, y + 175, w, OakBark);
+                Branch(c, i, x, y - 110 + (i * 26), w, i == 0 ? -1 : 1, OakBark, Scenery.Leaf);
+                Scenery.Trunk(c, rng, x, -20, y + 175, w, OakBark, 3f, 2.2f);
+                OakSap(c, x, y, i);
             }
             // Leafy roof along the top edge framing the scene.
             for (int i = 0; i < 9; i++)
@@ -104,14 +116,10 @@ public static class Areas
         {
             Scenery.SunRays(c, W, H, 0.18f);
         }
-        else if (t == Daytime.Evening)
-        {
-            using var haze = G.Rect(0, 0, W, H);
-            G.Linear(c, haze, new SKPoint(0, 0), new SKPoint(0, H), [G.A(G.Hex("FF9A5A"), 0), G.A(G.Hex("FF9A5A"), 0.18f)]);
-        }
         else
         {
-            Scenery.Fireflies(c, Rng.For("map2ff"), 0, W, 300, 690, 26);
+            // The first fireflies come out at dusk by the brook; at night the meadow is full of them.
+            Scenery.Fireflies(c, Rng.For("map2ff"), 0, W, 300, 690, t == Daytime.Night ? 26 : 8);
         }
     }
 
@@ -125,7 +133,7 @@ public static class Areas
             Scenery.Stars(c, rng, W, 260, 60);
             Scenery.Moon(c, 1080, 90, 34);
         }
-        Scenery.Graded(c, t, () =>
+        Lit(c, t, 1240, 300, () =>
         {
             // Far trunks in bluish mist, then nearer darker ones.
             using (var mist = G.Rect(0, 120, W, 400))
@@ -167,13 +175,25 @@ public static class Areas
             Ferns(c, rng, 830, 520, 0.8f);
             Mushrooms(c, 370, 555, 1f);
             Mushrooms(c, 905, 565, 0.8f);
-            foreach (var (x, y) in TreeSpots)
+            // Old giants of the deep forest: dark, broad and mossy, each with a hollow where sap seeps out.
+            for (int i = 0; i < TreeSpots.Length; i++)
             {
-                Shade(c, x, y + 193, 140);
-                Roots(c, x, y + 190, 140, G.Hex("7A4E2E"));
-                Scenery.Trunk(c, rng, x, -20, y + 190, 140, G.Hex("7A4E2E"));
-                Sap(c, x, y);
-                Moss(c, x, y + 150, 140);
+                var (x, y) = TreeSpots[i];
+                float w = GiantWidths[i];
+                if (t == Daytime.Evening)
+                {
+                    Scenery.LongShadow(c, x, y + 193, w, 1240, 0.4f);
+                }
+                else
+                {
+                    Shade(c, x, y + 193, w);
+                }
+                Roots(c, x, y + 190, w, GiantBark);
+                Roots(c, x + (w * 0.1f), y + 196, w * 0.8f, G.Dark(GiantBark, 0.15f));
+                Scenery.Trunk(c, rng, x, -20, y + 190, w, GiantBark, 3f, 0.8f);
+                Ivy(c, x, y, w, i);
+                HollowSap(c, x, y, i);
+                Moss(c, x, y + 150, w);
             }
             for (int i = 0; i < 9; i++)
             {
@@ -187,12 +207,107 @@ public static class Areas
         }
         else if (t == Daytime.Evening)
         {
-            using var haze = G.Rect(0, 0, W, H);
-            G.Linear(c, haze, new SKPoint(0, 0), new SKPoint(0, H), [G.A(G.Hex("FF9A5A"), 0.1f), G.A(G.Hex("FF7A4A"), 0.15f)]);
+            // Low golden beams slanting in between the trunks from the right.
+            for (int i = 0; i < 4; i++)
+            {
+                float y0 = 150 + (i * 95);
+                using var beam = G.Poly(new SKPoint(W + 10, y0), new SKPoint(W + 10, y0 + 40), new SKPoint(-10, y0 + 250), new SKPoint(-10, y0 + 150));
+                G.Linear(c, beam, new SKPoint(W, 0), new SKPoint(0, 0), [G.A(G.Hex("FFD08A"), 0.2f), G.A(G.Hex("FFD08A"), 0)]);
+            }
         }
         else
         {
             Scenery.Fireflies(c, Rng.For("map1ff"), 0, W, 260, 690, 34);
+        }
+    }
+
+    private static readonly SKColor OakBark = G.Hex("8C7A66");
+    private static readonly SKColor GiantBark = G.Hex("5E3C26");
+    private static readonly float[] OakWidths = [104, 128, 112];
+    private static readonly float[] GiantWidths = [150, 172, 146];
+
+    /// <summary>Day as it is; evening lit by a low sun at (sunX, sunY); night graded blue by moonlight.</summary>
+    private static void Lit(SKCanvas c, Daytime t, float sunX, float sunY, Action draw)
+    {
+        if (t == Daytime.Evening)
+        {
+            Scenery.EveningLight(c, W, H, sunX, sunY, draw);
+        }
+        else
+        {
+            Scenery.Graded(c, t, draw);
+        }
+    }
+
+    /// <summary>A side branch growing out of the trunk (its base hidden behind it), curving up into a leafy crown.</summary>
+    private static void Branch(SKCanvas c, int index, float x, float y, float w, int side, SKColor bark, SKColor leaf)
+    {
+        float x0 = x + (side * w * 0.2f);
+        using var limb = Bugs.Bug.Taper([new(x0, y + 14), new(x0 + (side * 70), y - 8), new(x0 + (side * 130), y - 60), new(x0 + (side * 150), y - 104)], 30, 8);
+        G.Toon(c, limb, bark, 3f, 0.1f);
+        using var twig = Bugs.Bug.Taper([new(x0 + (side * 78), y - 12), new(x0 + (side * 104), y - 40), new(x0 + (side * 104), y - 70)], 12, 5);
+        G.Toon(c, twig, bark, 2.5f, 0.1f);
+        Scenery.Canopy(c, Rng.For("map2branch" + index), x0 + (side * 140), y - 118, 78, 46, leaf, 7, 3f);
+    }
+
+    /// <summary>The sap wound of an oak: a wet dark splash with pale fermenting foam and runs of sap.</summary>
+    private static void OakSap(SKCanvas c, float x, float y, int i)
+    {
+        float f = i == 1 ? -1 : 1;
+        using var p = G.Smooth([new(x - (26 * f), y - 28), new(x + (8 * f), y - 36), new(x + (24 * f), y - 12), new(x + (18 * f), y + 20), new(x + (2 * f), y + 30),
+            new(x - (14 * f), y + 18), new(x - (28 * f), y - 2)], true, 0.9f);
+        G.Toon(c, p, G.Hex("5E3318"), 2f, 0);
+        foreach (var (dx, len) in new[] { (-10f, 58f), (6f, 74f), (16f, 40f) })
+        {
+            G.Line(c, x + (dx * f), y + 10, x + (dx * f), y + len, G.Hex("6B3A1C"), 6);
+            using var drop = G.Circle(x + (dx * f), y + len, 4.5f);
+            G.Fill(c, drop, G.Hex("7A4420"));
+        }
+        foreach (var (dx, dy, r) in new[] { (-8f, -20f, 6f), (2f, -24f, 4.5f), (-16f, -12f, 4f), (10f, -16f, 3.5f) })
+        {
+            using var foam = G.Circle(x + (dx * f), y + dy, r);
+            G.Fill(c, foam, G.A(G.Hex("F4E6C4"), 0.85f));
+        }
+        using var shine = G.Ellipse(x + (4 * f), y + 2, 5, 10);
+        G.Fill(c, shine, G.A(G.Hex("FFE2A8"), 0.6f));
+    }
+
+    /// <summary>A dark hollow in an old trunk with sap glistening below it.</summary>
+    private static void HollowSap(SKCanvas c, float x, float y, int i)
+    {
+        using (var rim = G.Ellipse(x + (i - 1) * 8, y - 40, 30, 40))
+        {
+            G.Toon(c, rim, G.Dark(GiantBark, 0.25f), 2.5f, 0);
+        }
+        using (var hole = G.Ellipse(x + ((i - 1) * 8), y - 38, 20, 30))
+        {
+            G.Fill(c, hole, G.Hex("1E120C"));
+        }
+        using var p = G.Smooth([new(x - 16, y + 2), new(x + 14, y - 2), new(x + 20, y + 20), new(x + 8, y + 44), new(x - 4, y + 52), new(x - 12, y + 30)], true, 0.9f);
+        G.Toon(c, p, G.Hex("6B3A1C"), 2f, 0);
+        using var shine = G.Ellipse(x - 3, y + 14, 5, 10);
+        G.Fill(c, shine, G.A(G.Hex("FFE2A8"), 0.55f));
+    }
+
+    /// <summary>Ivy climbing the giant trunks: leaves along a wavy stem, each tree its own side.</summary>
+    private static void Ivy(SKCanvas c, float x, float y, float w, int i)
+    {
+        float side = i == 1 ? 1 : -1;
+        var pts = new List<SKPoint>();
+        for (int k = 0; k < 9; k++)
+        {
+            float yy = y + 180 - (k * 40);
+            pts.Add(new SKPoint(x + (side * w * (0.3f + (0.08f * MathF.Sin(k * 1.3f)))), yy));
+        }
+        using var stem = G.Smooth([.. pts], false);
+        G.Stroke(c, stem, G.Hex("3E5A22"), 3);
+        for (int k = 0; k < pts.Count; k++)
+        {
+            foreach (int s2 in new[] { -1, 1 })
+            {
+                using var leaf = G.Ellipse(pts[k].X + (s2 * 10), pts[k].Y - 6 + (s2 * 8), 10, 7);
+                G.Toon(c, leaf, k % 2 == 0 ? G.Hex("4E9A3A") : G.Hex("3E8430"), 1.8f, 0.2f);
+            }
         }
     }
 
@@ -269,17 +384,6 @@ public static class Areas
     {
         using var e = G.Ellipse(x + 20, y, w * 1.3f, 22);
         G.Blur(c, e, G.A(new SKColor(30, 50, 20), 0.3f), 8);
-    }
-
-    /// <summary>The dark, glistening patch of oozing sap where the bugs gather.</summary>
-    private static void Sap(SKCanvas c, float x, float y)
-    {
-        using var p = G.Smooth([new(x - 18, y - 34), new(x + 14, y - 30), new(x + 22, y - 4), new(x + 12, y + 26), new(x + 4, y + 48), new(x - 6, y + 24), new(x - 22, y + 6)], true, 0.9f);
-        G.Toon(c, p, G.Hex("6B3A1C"), 2f, 0.0f);
-        using var shine = G.Ellipse(x - 6, y - 14, 6, 11);
-        G.Fill(c, shine, G.A(G.Hex("FFE2A8"), 0.55f));
-        using var drip = G.Circle(x + 4, y + 44, 5);
-        G.Fill(c, drip, G.Hex("7A4420"));
     }
 
     private static void Moss(SKCanvas c, float x, float y, float w)

@@ -41,7 +41,8 @@ public static class Effects
                 {
                     c.Save();
                     c.Translate(i * 256, 0);
-                    Firework(c, i);
+                    // The fading last frame spreads widest: kept inside its cell so no spark is cut.
+                    G.Inset(c, 256, 256, i == 3 ? 18 : 2, i == 3 ? 18 : 2, () => Firework(c, i));
                     c.Restore();
                 }
             },

@@ -407,10 +407,85 @@ public static class Indoor
                 G.Toon(c, coin, G.Hex("F5C23E"), 2.5f, 0.3f);
             }
         }
-        using var sack = G.Smooth([new(440, 560), new(470, 530), new(520, 545), new(560, 600), new(550, 660), new(470, 668), new(420, 640), new(415, 590)], true, 0.8f);
-        G.Toon(c, sack, G.Hex("D9B27C"), 3, 0.25f);
-        using var tie = G.RRect(458, 530, 50, 14, 6);
-        G.Toon(c, tie, G.Hex("B5452F"), 2.5f, 0.2f);
+        MoneyBag(c, 485, 668);
+        MoneyBag(c, 395, 676, 0.62f);
+        // A warm lamp over the treasure and darker corners, so the vault has depth instead of a flat wall.
+        using (var all = G.Rect(0, 0, 1280, 720))
+        using (var lamp = SKShader.CreateRadialGradient(new SKPoint(420, 420), 620,
+            [G.A(G.Hex("FFE7A8"), 0.32f), G.A(G.Hex("FFD27A"), 0.1f), G.A(G.Hex("FFD27A"), 0)], [0f, 0.5f, 1f], SKShaderTileMode.Clamp))
+        using (var paint = new SKPaint { Shader = lamp, BlendMode = SKBlendMode.Screen, IsAntialias = true })
+        {
+            c.DrawPath(all, paint);
+        }
+        using (var all = G.Rect(0, 0, 1280, 720))
+        using (var vignette = SKShader.CreateRadialGradient(new SKPoint(640, 400), 860,
+            [G.A(G.Hex("1E1420"), 0), G.A(G.Hex("1E1420"), 0), G.A(G.Hex("1E1420"), 0.45f)], [0f, 0.55f, 1f], SKShaderTileMode.Clamp))
+        using (var paint = new SKPaint { Shader = vignette, IsAntialias = true })
+        {
+            c.DrawPath(all, paint);
+        }
+    }
+
+    /// <summary>
+    /// A plump burlap money bag standing on the floor at (x, groundY): round belly, gathered neck tied with a
+    /// red cord, a flared ruffle on top, a gold coin sign on the front and a few coins spilling out.
+    /// </summary>
+    private static void MoneyBag(SKCanvas c, float x, float groundY, float s = 1f)
+    {
+        SKPoint P(float dx, float dy) => new(x + (dx * s), groundY + (dy * s));
+        var burlap = G.Hex("D2A86A");
+        using (var shadow = G.Ellipse(x + (6 * s), groundY - (2 * s), 78 * s, 14 * s))
+        {
+            G.Blur(c, shadow, G.A(G.Hex("2A1A10"), 0.35f), 6);
+        }
+        using (var belly = G.Smooth([P(-26, -118), P(26, -118), P(58, -84), P(76, -40), P(66, -6), P(0, 2), P(-66, -6), P(-76, -40), P(-58, -84)], true, 0.8f))
+        {
+            G.Toon(c, belly, burlap, 3, 0.3f);
+            c.Save();
+            c.ClipPath(belly, SKClipOperation.Intersect, true);
+            // Burlap weave and the folds gathered up into the neck.
+            for (int k = -3; k <= 3; k++)
+            {
+                using var fold = new SKPath();
+                fold.MoveTo(P(k * 6, -116));
+                fold.QuadTo(P(k * 20, -70), P(k * 16, -10));
+                G.Stroke(c, fold, G.A(G.Dark(burlap, 0.35f), 0.45f), 2.2f * s);
+            }
+            using (var shade = G.Ellipse(x + (30 * s), groundY - (30 * s), 60 * s, 50 * s))
+            {
+                G.Blur(c, shade, G.A(G.Dark(burlap, 0.4f), 0.35f), 14);
+            }
+            c.Restore();
+        }
+        using (var ruffle = G.Smooth([P(-30, -126), P(-40, -150), P(-16, -140), P(0, -156), P(16, -140), P(40, -150), P(30, -126)], true, 0.6f))
+        {
+            G.Toon(c, ruffle, G.Light(burlap, 0.08f), 3, 0.25f);
+        }
+        using (var cord = G.RRect(x - (32 * s), groundY - (130 * s), 64 * s, 14 * s, 7 * s))
+        {
+            G.Toon(c, cord, G.Hex("C0392B"), 2.5f, 0.35f);
+        }
+        using (var knot = G.Circle(x + (20 * s), groundY - (123 * s), 7 * s))
+        {
+            G.Toon(c, knot, G.Hex("C0392B"), 2.5f, 0.3f);
+        }
+        G.Line(c, x + (22 * s), groundY - (118 * s), x + (30 * s), groundY - (96 * s), G.Hex("9E2A1F"), 4 * s);
+        using (var badge = G.Circle(x - (4 * s), groundY - (56 * s), 24 * s))
+        {
+            G.Toon(c, badge, G.Hex("F5C23E"), 2.5f, 0.5f);
+        }
+        using (var ring = G.Circle(x - (4 * s), groundY - (56 * s), 17 * s))
+        {
+            G.Stroke(c, ring, G.A(G.Hex("A0721A"), 0.8f), 2.5f * s);
+        }
+        G.Line(c, x - (4 * s), groundY - (68 * s), x - (4 * s), groundY - (44 * s), G.Hex("A0721A"), 4 * s);
+        G.Line(c, x - (12 * s), groundY - (60 * s), x + (4 * s), groundY - (60 * s), G.Hex("A0721A"), 3.5f * s);
+        G.Line(c, x - (12 * s), groundY - (52 * s), x + (4 * s), groundY - (52 * s), G.Hex("A0721A"), 3.5f * s);
+        foreach (var (dx, dy) in new[] { (62f, -6f), (84f, -2f), (74f, -14f) })
+        {
+            using var coin = G.Ellipse(x + (dx * s), groundY + (dy * s), 16 * s, 6 * s);
+            G.Toon(c, coin, G.Hex("F5C23E"), 2f, 0.4f);
+        }
     }
 
     /// <summary>Slot grid of the book pages: two pages of 3×3, centres in design pixels.</summary>

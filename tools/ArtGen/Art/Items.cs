@@ -21,7 +21,7 @@ public static class Items
         yield return Item("Sprites/lock", "padlock over locked cages, stages and areas", (c, _) => Lock(c));
         yield return Item("Sprites/star", "rarity star, filled (\"hosi\")", (c, _) => Star(c, true));
         yield return Item("Sprites/star_off", "rarity star, empty", (c, _) => Star(c, false));
-        yield return Item("Sprites/hand", "pointing hand of the tutorial and tap hints; the fingertip is at the top", (c, _) => Hand(c));
+        yield return Item("Sprites/hand", "pointing hand of the tutorial and click hints; the fingertip is at the top", (c, _) => G.Inset(c, 128, 128, 4, 4, () => Hand(c)));
         yield return Item("Sprites/new", "\"NEW\" badge on result cards of newly registered kinds", (c, _) => NewBadge(c));
         yield return Item("Sprites/gift", "present box of the hub's gift", (c, _) => Gift(c));
     }

@@ -15,8 +15,14 @@ public static class Logo
         yield return new SpriteDef
         {
             Path = "Sprites/title_logo", Width = 1000, Height = 460, Group = "ui", Ppu = 100,
-            Purpose = "the title picture of the first scene: the game's name with two beetles",
-            Draw = (c, _) => Draw(c, kabuto, kuwa, fontFile),
+            Purpose = "the game's logotype with the Japanese name leading (shown on Japanese systems), two beetles on the letters",
+            Draw = (c, _) => Draw(c, kabuto, kuwa, fontFile, japanese: true),
+        };
+        yield return new SpriteDef
+        {
+            Path = "Sprites/title_logo_en", Width = 1000, Height = 460, Group = "ui", Ppu = 100,
+            Purpose = "the game's logotype with the English name leading (shown on other systems)",
+            Draw = (c, _) => Draw(c, kabuto, kuwa, fontFile, japanese: false),
         };
         yield return new SpriteDef
         {
@@ -36,22 +42,124 @@ public static class Logo
         if (bug is not null) Bug(c, bug, 24, 18, 208, -8);
     }
 
-    private static void Draw(SKCanvas c, Look? left, Look? right, string fontFile)
+    private static void Draw(SKCanvas c, Look? left, Look? right, string fontFile, bool japanese)
     {
-        // A sun-yellow badge with soft rays behind the name.
-        using (var badge = G.RRect(90, 70, 820, 300, 150))
-        {
-            G.Shadow(c, badge, 0, 8, 10, 0.25f);
-            G.Linear(c, badge, G.P(500, 70), G.P(500, 370), [G.Hex("FFF3B0"), G.Hex("FFD54A"), G.Hex("FFB23F")]);
-            G.Stroke(c, badge, G.Hex("8A4A10"), 8);
-            using var inner = G.RRect(106, 86, 788, 268, 134);
-            G.Stroke(c, inner, G.A(G.White, 0.7f), 4);
-        }
         using var face = SKTypeface.FromFile(fontFile);
-        Text(c, face, "ビートル・サマー", 500, 232, 110, 640, G.Hex("FFFFFF"), G.Hex("2E7D32"), G.Hex("5B2C0E"));
-        Text(c, face, "BEETLE SUMMER", 500, 318, 50, 460, G.Hex("FFF8E1"), G.Hex("E65100"), G.Hex("5B2C0E"));
-        // A small beetle perched on the badge's top edge.
-        if (left is not null) Bug(c, left, 640, -6, 150, 12);
+        // A soft summer sun behind the words (a glow, not a plate), and a sprig of leaves under them.
+        using (var sun = G.Circle(500, 215, 210))
+        {
+            G.Radial(c, sun, G.P(500, 215), 210, [G.A(G.Hex("FFF3B0"), 0.85f), G.A(G.Hex("FFD54A"), 0.45f), G.A(G.Hex("FFB23F"), 0)]);
+        }
+        foreach (var (x, y, rot, flip) in new[] { (250f, 350f, -18f, -1f), (750f, 350f, 18f, 1f) })
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                c.Save();
+                c.Translate(x + (flip * i * 46), y + (i * 8));
+                c.RotateDegrees(rot + (flip * i * 14));
+                using var leaf = G.Ellipse(0, 0, 34, 13);
+                G.Linear(c, leaf, G.P(0, -13), G.P(0, 13), [G.Hex("8FD36A"), G.Hex("3E9A3A")]);
+                G.Stroke(c, leaf, G.Hex("2A5A1E"), 4);
+                G.Line(c, -28, 0, 28, 0, G.A(G.Hex("2A5A1E"), 0.6f), 2);
+                c.Restore();
+            }
+        }
+        SKColor ink = G.Hex("4A220C");
+        var warm = (G.Hex("FFE766"), G.Hex("FF8A1A"));
+        var cool = (G.Hex("B8F07A"), G.Hex("2E9A3A"));
+        if (japanese)
+        {
+            Word(c, face, [("ビートル", warm), ("・", (G.White, G.Hex("FFD54A"))), ("サマー", cool)], 500, 262, 140, 820, ink);
+            Spaced(c, face, "BEETLE SUMMER", 500, 352, 44, 10, ink);
+        }
+        else
+        {
+            Word(c, face, [("Beetle", warm), (" ", warm), ("Summer", cool)], 500, 262, 150, 840, ink);
+            Spaced(c, face, "ビートル・サマー", 500, 352, 40, 8, ink);
+        }
+        // A rhinoceros beetle climbing onto the first letter and a stag beetle on the last, wholly inside.
+        if (left is not null) Bug(c, left, 40, 40, 140, -24);
+        if (right is not null) Bug(c, right, 838, 62, 118, 26);
+    }
+
+    /// <summary>
+    /// The name as one line of letters, each on its own, bouncing a little up and down and tilting, in a
+    /// thick dark outline with a white sticker edge, a two-colour fill per part and a glossy highlight on
+    /// its top half; the line shrinks to fit <paramref name="maxWidth"/>.
+    /// </summary>
+    private static void Word(SKCanvas c, SKTypeface face, (string Text, (SKColor Top, SKColor Bottom) Fill)[] parts, float cx, float baseline, float size,
+        float maxWidth, SKColor ink)
+    {
+        const float track = 1.03f;
+        using var font = new SKFont(face, size) { Edging = SKFontEdging.Antialias, Subpixel = false };
+        float Advance() => parts.Sum(p => p.Text.Sum(ch => font.MeasureText(ch.ToString()) * track));
+        if (Advance() > maxWidth)
+        {
+            font.Size = size * maxWidth / Advance();
+        }
+        size = font.Size;
+        float x = cx - (Advance() / 2);
+        using var all = new SKPath();
+        var glyphs = new List<(SKPath Path, SKColor Top, SKColor Bottom)>();
+        int n = 0;
+        foreach (var (text, fill) in parts)
+        {
+            foreach (char ch in text)
+            {
+                float w = font.MeasureText(ch.ToString());
+                if (ch != ' ')
+                {
+                    float bounce = (n % 2 == 0 ? -1 : 1) * size * 0.04f;
+                    using var raw = font.GetTextPath(ch.ToString(), new SKPoint(0, 0));
+                    var m = SKMatrix.CreateRotationDegrees(n % 2 == 0 ? -4 : 3, w / 2, -size * 0.35f)
+                        .PostConcat(SKMatrix.CreateTranslation(x, baseline + bounce));
+                    var g = new SKPath();
+                    raw.Transform(m, g);
+                    glyphs.Add((g, fill.Top, fill.Bottom));
+                    all.AddPath(g);
+                    n++;
+                }
+                x += w * track;
+            }
+        }
+        G.Shadow(c, all, 0, size * 0.06f, size * 0.04f, 0.35f);
+        G.Stroke(c, all, ink, size * 0.26f);
+        G.Stroke(c, all, G.White, size * 0.13f);
+        foreach (var (g, top, bottom) in glyphs)
+        {
+            var b = g.Bounds;
+            G.Linear(c, g, G.P(b.MidX, b.Top), G.P(b.MidX, b.Bottom), [top, bottom]);
+            c.Save();
+            c.ClipPath(g, SKClipOperation.Intersect, true);
+            using var shine = G.Ellipse(b.MidX, b.Top + (b.Height * 0.18f), b.Width * 0.7f, b.Height * 0.26f);
+            G.Fill(c, shine, G.A(G.White, 0.45f));
+            c.Restore();
+            G.Stroke(c, g, G.Dark(bottom, 0.3f), size * 0.025f);
+            g.Dispose();
+        }
+    }
+
+    /// <summary>The second-language line: letter-spaced, white with a dark outline, between two short rules.</summary>
+    private static void Spaced(SKCanvas c, SKTypeface face, string s, float cx, float baseline, float size, float gap, SKColor ink)
+    {
+        using var font = new SKFont(face, size) { Edging = SKFontEdging.Antialias, Subpixel = false };
+        float width = s.Sum(ch => font.MeasureText(ch.ToString())) + (gap * (s.Length - 1));
+        float x = cx - (width / 2);
+        using var path = new SKPath();
+        foreach (char ch in s)
+        {
+            using var g = font.GetTextPath(ch.ToString(), new SKPoint(x, baseline));
+            path.AddPath(g);
+            x += font.MeasureText(ch.ToString()) + gap;
+        }
+        foreach (float side in new[] { -1f, 1f })
+        {
+            float x0 = cx + (side * ((width / 2) + 24)), x1 = x0 + (side * 70);
+            G.Line(c, x0, baseline - (size * 0.36f), x1, baseline - (size * 0.36f), ink, 9);
+            G.Line(c, x0, baseline - (size * 0.36f), x1, baseline - (size * 0.36f), G.Hex("FFD54A"), 4);
+        }
+        G.Stroke(c, path, ink, size * 0.3f);
+        G.Fill(c, path, G.Hex("FFF8E1"));
     }
 
     private static void Bug(SKCanvas c, Look l, float x, float y, int size, float tilt)

@@ -25,7 +25,7 @@ public static class Maps
         yield return new SpriteDef
         {
             Path = "Sprites/forestmap", Width = W, Height = H, Group = "backgrounds", Draw = ForestMap,
-            Purpose = "forest map (\"map1\" of musitoriMap): four areas to tap, see the README for their centres",
+            Purpose = "forest map (\"map1\" of musitoriMap): four areas to click, see the README for their centres",
         };
         yield return new SpriteDef
         {

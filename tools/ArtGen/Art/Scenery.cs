@@ -142,7 +142,7 @@ public static class Scenery
     }
 
     /// <summary>Tree trunk, slightly flared at the foot, with bark lines.</summary>
-    public static void Trunk(SKCanvas c, Rng rng, float x, float top, float bottom, float w, SKColor? col = null, float outline = 3f)
+    public static void Trunk(SKCanvas c, Rng rng, float x, float top, float bottom, float w, SKColor? col = null, float outline = 3f, float furrow = 1f)
     {
         var bark = col ?? Bark;
         float mid = (top + bottom) / 2;
@@ -159,12 +159,12 @@ public static class Scenery
         {
             G.Blur(c, lit, G.A(G.Light(bark, 0.5f), 0.35f), w * 0.05f);
         }
-        int lines = (int)((bottom - top) / 28);
+        int lines = (int)((bottom - top) / 28 * furrow);
         for (int i = 0; i < lines; i++)
         {
             float ly = top + rng.F(10, bottom - top - 10);
             float lx = x + rng.F(-w * 0.35f, w * 0.35f);
-            float len = rng.F(18, 40);
+            float len = rng.F(18, 40) * MathF.Sqrt(furrow);
             using var l = new SKPath();
             l.MoveTo(lx, ly);
             l.QuadTo(lx + rng.F(-4, 4), ly + (len / 2), lx + rng.F(-3, 3), ly + len);
@@ -291,6 +291,40 @@ public static class Scenery
         c.SaveLayer(paint);
         draw();
         c.Restore();
+    }
+
+    /// <summary>
+    /// Evening as a change of light, not a tint: the scene lit warm gold from a low sun at (sunX, sunY) and
+    /// falling off into a dusky violet away from it, the sky side glowing, the foreground in cool shade.
+    /// </summary>
+    public static void EveningLight(SKCanvas c, float w, float h, float sunX, float sunY, Action draw)
+    {
+        c.SaveLayer();
+        draw();
+        using (var all = G.Rect(0, 0, w, h))
+        using (var shader = SKShader.CreateRadialGradient(new SKPoint(sunX, sunY), w * 1.05f,
+            [G.Hex("FFF0C8"), G.Hex("F7B98A"), G.Hex("B98AA0"), G.Hex("6E5E8E")], [0f, 0.3f, 0.62f, 1f], SKShaderTileMode.Clamp))
+        using (var paint = new SKPaint { Shader = shader, BlendMode = SKBlendMode.Modulate, IsAntialias = true })
+        {
+            c.DrawPath(all, paint);
+        }
+        using (var all = G.Rect(0, 0, w, h))
+        using (var shader = SKShader.CreateRadialGradient(new SKPoint(sunX, sunY), w * 0.45f,
+            [G.A(G.Hex("FFB060"), 0.55f), G.A(G.Hex("FF8A50"), 0.18f), G.A(G.Hex("FF8A50"), 0)], [0f, 0.45f, 1f], SKShaderTileMode.Clamp))
+        using (var paint = new SKPaint { Shader = shader, BlendMode = SKBlendMode.Screen, IsAntialias = true })
+        {
+            c.DrawPath(all, paint);
+        }
+        c.Restore();
+    }
+
+    /// <summary>Long evening shadows thrown across the ground away from a low sun.</summary>
+    public static void LongShadow(SKCanvas c, float x, float groundY, float w, float sunX, float alpha = 0.32f)
+    {
+        float dir = sunX > x ? -1 : 1;
+        using var p = G.Poly(new SKPoint(x - (w * 0.7f), groundY - 6), new SKPoint(x + (w * 0.7f), groundY - 6),
+            new SKPoint(x + (dir * w * 3.4f) + (w * 0.5f), groundY + 34), new SKPoint(x + (dir * w * 3.4f) - (w * 0.9f), groundY + 40));
+        G.Blur(c, p, G.A(G.Hex("3A2A4A"), alpha), 10);
     }
 
     /// <summary>Light rays from the top-left, the "sunny summer" mood of the day scenes.</summary>

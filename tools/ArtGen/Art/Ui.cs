@@ -34,12 +34,12 @@ public static class Ui
         }
         yield return new SpriteDef
         {
-            Path = "Sprites/lifebar", Width = 100, Height = 14, Group = "ui", Pivot = (0, 0.5f), Draw = (c, _) => BarFill(c, 100, 14, G.Hex("5CCB5F")),
+            Path = "Sprites/lifebar", Width = 100, Height = 14, Group = "ui", Pivot = (0, 0.5f), Draw = (c, _) => G.Inset(c, 100, 14, 1, 1, () => BarFill(c, 100, 14, G.Hex("5CCB5F"))),
             Purpose = "fighter's life bar (\"lifebar\"); pivot at the left end so scaling x empties it toward the left",
         };
         yield return new SpriteDef
         {
-            Path = "Sprites/lifebar_bg", Width = 104, Height = 18, Group = "ui", Pivot = (0.019f, 0.5f), Draw = (c, _) => BarFrame(c, 104, 18),
+            Path = "Sprites/lifebar_bg", Width = 104, Height = 18, Group = "ui", Pivot = (0.019f, 0.5f), Draw = (c, _) => G.Inset(c, 104, 18, 1, 1, () => BarFrame(c, 104, 18)),
             Purpose = "track behind the life bar; same pivot line as \"lifebar\"",
         };
         yield return new SpriteDef
@@ -47,15 +47,15 @@ public static class Ui
             Path = "Sprites/tmbar", Width = 480, Height = 28, Group = "ui", Pivot = (0, 0.5f), Border = (14, 12, 14, 12),
             Draw = (c, _) => BarFill(c, 480, 28, G.Hex("FFB52E")), Purpose = "catching time bar (\"tmbar\"), pivot at the left end",
         };
-        yield return Plain("Sprites/panp", 72, 72, "marker riding on the time bar (\"panp\"): a little beetle face", Panp);
-        yield return Plain("Sprites/btn_round", 112, 112, "round button for icons", c => RoundButton(c, G.Hex("FFF6DE"), G.Hex("B9793F")));
-        yield return Plain("Sprites/btn_round_green", 112, 112, "round green button for icons", c => RoundButton(c, G.Hex("4CB85A"), G.Hex("2E7A36")));
+        yield return Plain("Sprites/panp", 72, 72, "marker riding on the time bar (\"panp\"): a little beetle face", c => G.Inset(c, 72, 72, 4, 4, () => Panp(c)));
+        yield return Plain("Sprites/btn_round", 112, 112, "round button for icons", c => G.Inset(c, 112, 112, 3, 3, () => RoundButton(c, G.Hex("FFF6DE"), G.Hex("B9793F"))));
+        yield return Plain("Sprites/btn_round_green", 112, 112, "round green button for icons", c => G.Inset(c, 112, 112, 3, 3, () => RoundButton(c, G.Hex("4CB85A"), G.Hex("2E7A36"))));
         yield return Plain("Sprites/stage", 128, 128, "battle map stage button (open); the number label goes in the middle", c => StageMarker(c, 0));
         yield return Plain("Sprites/stage_clear", 128, 128, "battle map stage button (won)", c => StageMarker(c, 1));
         yield return Plain("Sprites/stage_lock", 128, 128, "battle map stage button (locked)", c => StageMarker(c, 2));
         yield return Plain("Sprites/stage_boss", 128, 128, "battle map stage button of stages 6, 12 and 17", c => StageMarker(c, 3));
-        yield return Plain("Sprites/area_sign", 240, 132, "forest map area button: a wooden sign (text \"yama\" on the board)", AreaSign);
-        yield return Plain("Sprites/kaisetuchan", 256, 320, "the guide (\"kaisetuchan\"): a kid in a straw hat with a bug net", Guide);
+        yield return Plain("Sprites/area_sign", 240, 132, "forest map area button: a wooden sign (text \"yama\" on the board)", c => G.Inset(c, 240, 132, 4, 4, () => AreaSign(c)));
+        yield return Plain("Sprites/kaisetuchan", 256, 320, "the guide (\"kaisetuchan\"): a kid in a straw hat with a bug net", c => G.Inset(c, 256, 320, 12, 6, () => Guide(c)));
         foreach (var (name, what, draw) in Icons.All)
         {
             var d = draw;

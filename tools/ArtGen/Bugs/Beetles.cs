@@ -30,7 +30,7 @@ public static class Beetles
 {
     public static void Kabuto(Bug b)
     {
-        var plan = new Plan { HeadY = -40, HeadW = 20, ProTop = -36, ProBot = -6, ProW = 50, ElyTop = -8, ElyBot = 50, ElyW = 58, Tail = 0.3f };
+        var plan = new Plan { HeadY = -40, HeadW = 20, ProTop = -36, ProBot = -6, ProW = 50, ElyTop = -8, ElyBot = 50, ElyW = 58, Tail = 0.3f, LegLen = 0.85f, LegW = 5.2f };
         var (headCol, bodyCol) = Colours(b);
         float reach = 0.85f + (0.35f * (b.L.Size - 1));
         Body(b, plan, headCol, bodyCol,
@@ -78,17 +78,27 @@ public static class Beetles
                         float l2 = 0.95f + (0.3f * (b.L.Size - 1.4f));
                         if (b.L.Has("side horns"))
                         {
-                            using var side = Bug.Taper([new(14, -30), new(17, -40), new(16, -48)], 7, 2.5f);
+                            // Two stout side horns at the front corners of the thorax, spreading out and
+                            // forward, clear of the long middle horn so the three read as a fork.
+                            using var side = Bug.Taper([new(15, -28), new(24, -40), new(27, -54), new(24, -64)], 10, 3f);
                             b.Both(side, headCol);
                         }
-                        using (var h = Bug.Taper([new(0, -24), new(0, -60 * l2), new(0, -100 * l2)], 10, 4))
+                        if (b.L.Has("hair"))
+                        {
+                            // A thick fringe of golden-brown hair along the underside of the thorax horn,
+                            // wider than the horn, so it shows from above as a furry band.
+                            using var fringe = Bug.Taper([new(0, -30), new(0, -60 * l2), new(0, -90 * l2)], 20, 8);
+                            b.Part(fringe, b.Accent, 0.3f, 0);
+                            for (int i = 0; i < 14; i++)
+                            {
+                                float y = (-34 - (i * 4f)) * l2, half = (10 - (i * 0.35f)) * l2;
+                                G.Line(b.C, -half, y, -half - 3, y - 4, G.A(G.Light(b.Accent, 0.35f), 0.9f), 1.4f);
+                                G.Line(b.C, half, y, half + 3, y - 4, G.A(G.Light(b.Accent, 0.35f), 0.9f), 1.4f);
+                            }
+                        }
+                        using (var h = Bug.Taper([new(0, -24), new(0, -60 * l2), new(0, -100 * l2)], b.L.Has("hair") ? 8 : 10, 4))
                         {
                             b.Part(h, headCol);
-                            if (b.L.Has("hair"))
-                            {
-                                using var fuzz = Bug.Taper([new(0, -34), new(0, -60 * l2), new(0, -86 * l2)], 6, 2);
-                                b.Flat(fuzz, G.A(b.Accent, 0.9f));
-                            }
                         }
                         break;
                     default:
@@ -175,7 +185,7 @@ public static class Beetles
 
     public static void Kanabun(Bug b)
     {
-        var plan = new Plan { HeadY = -37, HeadW = 20, HeadH = 12, ProTop = -33, ProBot = -10, ProW = 46, ElyTop = -11, ElyBot = 40, ElyW = 54, Tail = 0.15f, LegLen = 0.9f };
+        var plan = new Plan { HeadY = -37, HeadW = 20, HeadH = 12, ProTop = -33, ProBot = -10, ProW = 46, ElyTop = -11, ElyBot = 40, ElyW = 54, Tail = 0.15f, LegLen = 0.6f, LegW = 5.4f };
         var (headCol, bodyCol) = Colours(b);
         bool goliath = b.L.Pattern == "stripes";
         if (goliath)
@@ -236,7 +246,7 @@ public static class Beetles
     public static void Kamikiri(Bug b)
     {
         bool titan = b.L.Size > 1.4f;
-        var plan = new Plan { HeadY = -40, HeadW = 19, HeadH = 12, ProTop = -36, ProBot = -18, ProW = 29, ElyTop = -19, ElyBot = 54, ElyW = 38, Tail = 0.35f, LegLen = 1.1f };
+        var plan = new Plan { HeadY = -40, HeadW = 19, HeadH = 12, ProTop = -36, ProBot = -18, ProW = 29, ElyTop = -19, ElyBot = 54, ElyW = 38, Tail = 0.35f, LegLen = 1.4f, LegW = 3.4f };
         var (headCol, bodyCol) = Colours(b);
         Body(b, plan, headCol, bodyCol,
             antennae: () =>
@@ -266,7 +276,7 @@ public static class Beetles
 
     public static void Tentou(Bug b)
     {
-        var plan = new Plan { HeadY = -30, HeadW = 16, HeadH = 9, ProTop = -29, ProBot = -15, ProW = 34, ElyTop = -17, ElyBot = 32, ElyW = 58, Tail = 0f, LegLen = 0.75f, LegW = 3.4f };
+        var plan = new Plan { HeadY = -30, HeadW = 16, HeadH = 9, ProTop = -29, ProBot = -15, ProW = 34, ElyTop = -17, ElyBot = 32, ElyW = 58, Tail = 0f, LegLen = 0.42f, LegW = 5.2f };
         b.LegCol = G.Hex("1E1816");
         Body(b, plan, b.Accent, b.Body, proCol: b.Accent,
             overPronotum: () =>
@@ -337,7 +347,7 @@ public static class Beetles
     public static void Zoumushi(Bug b)
     {
         bool longSnout = b.L.Has("long snout");
-        var plan = new Plan { HeadY = -34, HeadW = 15, HeadH = 11, ProTop = -32, ProBot = -12, ProW = 32, ElyTop = -13, ElyBot = 44, ElyW = 50, Tail = 0.45f, LegLen = 0.9f };
+        var plan = new Plan { HeadY = -34, HeadW = 15, HeadH = 11, ProTop = -32, ProBot = -12, ProW = 32, ElyTop = -13, ElyBot = 44, ElyW = 50, Tail = 0.45f, LegLen = 0.58f, LegW = 5.8f };
         float tip = longSnout ? -70 : -48;
         var (headCol, bodyCol) = Colours(b);
         Body(b, plan, headCol, bodyCol,
@@ -351,7 +361,7 @@ public static class Beetles
 
     public static void Kamemushi(Bug b)
     {
-        var plan = new Plan { HeadY = -40, HeadW = 16, HeadH = 11, ProTop = -36, ProBot = -14, ProW = 58, ElyTop = -15, ElyBot = 40, ElyW = 54, Tail = 0.6f, LegLen = 0.85f, LegW = 3.4f };
+        var plan = new Plan { HeadY = -40, HeadW = 16, HeadH = 11, ProTop = -36, ProBot = -14, ProW = 58, ElyTop = -15, ElyBot = 40, ElyW = 54, Tail = 0.6f, LegLen = 0.65f, LegW = 4.2f };
         Body(b, plan, b.Accent, b.Body, proCol: b.Body,
             overPronotum: () =>
             {

@@ -58,20 +58,27 @@ public static class BugSprites
         yield return Leg("btls/leg_r", "2A1C14", left: false, "walking leg, right side; the pivot is the hip near the left end");
         foreach (var (fam, col) in LegColours)
         {
-            yield return Leg($"btls/leg_{fam}_l", col, left: true, $"walking leg of the {fam} family, left side");
-            yield return Leg($"btls/leg_{fam}_r", col, left: false, $"walking leg of the {fam} family, right side");
+            yield return Leg($"btls/leg_{fam}_l", col, left: true, $"walking leg of the {fam} family, left side", fam);
+            yield return Leg($"btls/leg_{fam}_r", col, left: false, $"walking leg of the {fam} family, right side", fam);
         }
     }
 
-    private static SpriteDef Leg(string path, string col, bool left, string purpose) => new()
+    /// <summary>Short, stout legs of the round, low families; long thin ones of the longhorns, water bugs and spiders.</summary>
+    private static readonly HashSet<string> StoutLegs = ["tentou", "zoumushi", "kanabun", "kamemushi", "dango", "kabuto"];
+    private static readonly HashSet<string> LongLegs = ["kamikiri", "mizu", "kumo", "kamakiri", "batta"];
+
+    private static SpriteDef Leg(string path, string col, bool left, string purpose, string family = "") => new()
     {
         Path = path, Width = 100, Height = 40, Group = "legs", Purpose = purpose, Pivot = (left ? 0.9f : 0.1f, 0.5f),
         Draw = (c, _) =>
         {
             var look = new Look("leg", "leg", G.Hex(col), G.Hex(col), "none", "none", 1, 0.5f, "", 1);
             var bug = new Bug(c, look, 0, 2.5f) { LegCol = G.Hex(col) };
-            SKPoint[] pts = [new(10, 20), new(40, 12), new(70, 22), new(92, 30)];
-            bug.LegPath(left ? [.. pts.Select(p => new SKPoint(100 - p.X, p.Y))] : pts, 7);
+            bool stout = StoutLegs.Contains(family), slim = LongLegs.Contains(family);
+            SKPoint[] pts = stout ? [new(10, 20), new(30, 13), new(50, 20), new(62, 27)]
+                : slim ? [new(10, 20), new(44, 9), new(78, 21), new(94, 33)]
+                : [new(10, 20), new(40, 12), new(70, 22), new(92, 30)];
+            bug.LegPath(left ? [.. pts.Select(p => new SKPoint(100 - p.X, p.Y))] : pts, stout ? 10 : slim ? 5 : 7);
         },
     };
 
@@ -83,7 +90,7 @@ public static class BugSprites
             yield return new SpriteDef
             {
                 Path = $"Face/{l.Key}", Width = 256, Height = 256, Group = "bugs",
-                Purpose = $"{l.Name} ({l.Family}, rarity {l.Rare}): portrait; \"btls/{l.Key}_001\" and \"_002\" seen from above", Draw = (c, _) => Fit(c, l, 0, 256, 14, -24f, 1f),
+                Purpose = $"{l.Name} ({l.Family}, rarity {l.Rare}): portrait; \"btls/{l.Key}_001\" and \"_002\" seen from above", Draw = (c, _) => Fit(c, l, 0, 256, 14, -24f, PortraitFill(l.Size)),
             };
             for (int pose = 0; pose < 2; pose++)
             {
@@ -127,7 +134,9 @@ public static class BugSprites
     /// <summary>The portrait of a kind drawn into a square of <paramref name="size"/> pixels at the origin.</summary>
     public static void Portrait(SKCanvas c, Look l, int size) => Fit(c, l, 0, size, size * 14 / 256, -24f, 1f);
 
-    private static float SizeFill(float size) => Math.Clamp(0.72f + ((size - 0.6f) * 0.28f), 0.72f, 1f);
+    private static float PortraitFill(float size) => Math.Clamp(0.8f + ((size - 0.6f) * 0.25f), 0.8f, 1f);
+
+    private static float SizeFill(float size) => Math.Clamp(0.68f + ((size - 0.6f) * 0.3f), 0.6f, 1f);
 
     public static void DrawLocal(SKCanvas c, Look l, int pose, float outline)
     {
@@ -156,16 +165,80 @@ public static class BugSprites
             pc.Flush();
             bounds = AlphaBounds(bmp);
         }
-        float avail = (size - (2 * margin)) * fill;
+        var aura = Aura.Of(l.Rare, size);
+        float avail = (size - (2 * (margin + aura.Reach))) * fill;
         float scale = probeScale * avail / MathF.Max(bounds.Width, bounds.Height);
         float cx = (bounds.MidX - (probe / 2f)) / probeScale, cy = (bounds.MidY - (probe / 2f)) / probeScale;
+        aura.DrawRays(c, size);
+        void Place()
+        {
+            c.Translate(size / 2f, size / 2f);
+            c.Scale(scale);
+            c.Translate(-cx, -cy);
+            c.RotateDegrees(rotate);
+        }
+        foreach (var (sigma, col) in aura.Glows)
+        {
+            // A glow that hugs the bug's outline: the blurred silhouette in the aura's colour, under the bug.
+            // The silhouette is first swollen by a little less than the blur, so the glow reads as a halo, not a haze.
+            int grow = (int)MathF.Round(sigma * 0.7f);
+            using var swell = SKImageFilter.CreateDilate(grow, grow);
+            using var glow = SKImageFilter.CreateDropShadowOnly(0, 0, sigma, sigma, col, swell);
+            using var paint = new SKPaint { ImageFilter = glow };
+            c.SaveLayer(paint);
+            Place();
+            DrawLocal(c, l, pose, 2.5f / scale);
+            c.Restore();
+        }
         c.Save();
-        c.Translate(size / 2f, size / 2f);
-        c.Scale(scale);
-        c.Translate(-cx, -cy);
-        c.RotateDegrees(rotate);
+        Place();
         DrawLocal(c, l, pose, 2.5f / scale);
         c.Restore();
+    }
+
+    /// <summary>
+    /// The visual language of rarity around a bug, growing step by step: from rarity 4 a golden glow that
+    /// widens up to 6; from 7 a white-gold core inside a violet halo; from 8 golden rays behind it, more at 9.
+    /// The colours of the catch's glows behind rare bugs ("Sprites/ef_glow" golden, "ef_glow2" rainbow).
+    /// </summary>
+    private sealed record Aura(float Reach, (float Sigma, SKColor Col)[] Glows, int Rays, float RayAlpha)
+    {
+        public static Aura Of(int rare, int size)
+        {
+            float u = size / 200f;
+            return rare switch
+            {
+                <= 3 => new Aura(0, [], 0, 0),
+                <= 6 => new Aura((4.5f + (1.5f * (rare - 4))) * u * 2.5f,
+                    [((4.5f + (1.5f * (rare - 4))) * u, G.A(G.Hex("FFD84A"), 0.9f)), ((1.6f + (0.4f * (rare - 4))) * u, G.A(G.Hex("FFF8D8"), 0.8f))], 0, 0),
+                _ => new Aura((9f + (1.5f * (rare - 7))) * u * 2.5f,
+                    [((9f + (1.5f * (rare - 7))) * u, G.A(G.Hex("B88AFF"), 0.85f)), ((5f + (0.5f * (rare - 7))) * u, G.A(G.Hex("FFC83A"), 1f)),
+                        ((1.8f + (0.3f * (rare - 7))) * u, G.A(G.White, 0.9f))],
+                    rare >= 9 ? 12 : rare >= 8 ? 8 : 0, rare >= 9 ? 0.5f : 0.38f),
+            };
+        }
+
+        public void DrawRays(SKCanvas c, int size)
+        {
+            if (Rays == 0)
+            {
+                return;
+            }
+            float r = (size / 2f) - 3, cx = size / 2f;
+            using var rays = new SKPath();
+            for (int i = 0; i < Rays; i++)
+            {
+                float a = (MathF.PI * 2 * i / Rays) - (MathF.PI / 2), half = MathF.PI / Rays * 0.42f;
+                rays.MoveTo(cx, cx);
+                rays.LineTo(cx + (r * MathF.Cos(a - half)), cx + (r * MathF.Sin(a - half)));
+                rays.LineTo(cx + (r * MathF.Cos(a + half)), cx + (r * MathF.Sin(a + half)));
+                rays.Close();
+            }
+            using var shader = SKShader.CreateRadialGradient(new SKPoint(cx, cx), r,
+                [G.A(G.Hex("FFF2B0"), RayAlpha), G.A(G.Hex("FFD050"), RayAlpha * 0.6f), G.A(G.Hex("FFB030"), 0)], [0f, 0.55f, 1f], SKShaderTileMode.Clamp);
+            using var paint = new SKPaint { Shader = shader, IsAntialias = true };
+            c.DrawPath(rays, paint);
+        }
     }
 
     private static SKRectI AlphaBounds(SKBitmap bmp)

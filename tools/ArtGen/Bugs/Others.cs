@@ -242,11 +242,13 @@ public static class Others
         bool slender = l.Has("slender");
         bool tiny = l.Has("tiny");
         bool blackWings = l.Has("black wings");
-        float len = tiny ? 0.7f : 1f;
+        bool broad = l.Has("broad");
+        bool slim = l.Has("slim");
+        float len = tiny ? 0.42f : 1f;
         var abdCol = l.Has("brown abdomen") ? G.Hex("8A5A30") : l.Body;
-        var thoraxCol = l.Has("green thorax") ? l.Body : l.Has("scarlet") || l.Has("red") ? l.Body : G.Mix(l.Body, G.Hex("3A3A2A"), 0.35f);
-        float span = slender ? 48 : tiny ? 52 : 72;
-        float ww = slender ? 7 : 11;
+        var thoraxCol = l.Has("brownish thorax") ? G.Hex("8A5434") : l.Has("green thorax") ? l.Body : l.Has("scarlet") || l.Has("red") ? l.Body : G.Mix(l.Body, G.Hex("3A3A2A"), 0.35f);
+        float span = slender ? 48 : tiny ? 40 : 72;
+        float ww = slender ? 7 : tiny ? 12 : 11;
         float flap = b.Pose == 0 ? 0 : 6;
         // Four long wings held out flat.
         foreach (int side in new[] { 1, -1 })
@@ -274,7 +276,9 @@ public static class Others
         }
         // Long segmented abdomen.
         float abdEnd = 58 * len;
-        using (var abd = Bug.Taper([new(0, -10), new(0, abdEnd * 0.5f), new(0, abdEnd)], slender ? 4.5f : 7, slender ? 3.5f : 4.5f))
+        // Abdomen by kind: thread-thin damselflies, slim darters, the skimmer's broad flat one, the dwarf's stub.
+        var (w0, w1) = slender ? (4.5f, 3.5f) : broad ? (15f, 7f) : tiny ? (9f, 6f) : slim ? (5f, 3.6f) : (7f, 4.5f);
+        using (var abd = Bug.Taper(broad ? [new(0, -10), new(0, abdEnd * 0.3f), new(0, abdEnd * 0.85f)] : [new(0, -10), new(0, abdEnd * 0.5f), new(0, abdEnd)], w0, w1))
         {
             b.Part(abd, abdCol, 0.6f);
             b.C.Save();
@@ -309,12 +313,19 @@ public static class Others
         using (var thorax = G.Ellipse(0, -20, slender ? 6 : 9, 11))
         {
             b.Part(thorax, thoraxCol);
+            if (l.Has("side stripes"))
+            {
+                foreach (float sx in new[] { 1f, -1f })
+                {
+                    G.Line(b.C, sx * 3, -28, sx * 6.5f, -13, G.Hex("1E1410"), 2.2f);
+                }
+            }
         }
         using (var head = G.Ellipse(0, -34, slender ? 9 : 12, 6))
         {
             b.Part(head, thoraxCol, 0.5f);
         }
-        var eyeCol = l.Has("green eyes") ? G.Hex("3FD06A") : slender ? G.Hex("3A8AE0") : G.Mix(l.Body, G.Hex("2A2A3A"), 0.3f);
+        var eyeCol = l.Has("green eyes") ? G.Hex("3FD06A") : l.Has("red eyes") ? G.Hex("B01E1A") : l.Has("brown eyes") ? G.Hex("6A3A2A") : slender ? G.Hex("3A8AE0") : G.Mix(l.Body, G.Hex("2A2A3A"), 0.3f);
         foreach (float sx in new[] { 1f, -1f })
         {
             using var eye = G.Circle(sx * (slender ? 6 : 7.5f), -36, slender ? 4.5f : 6.5f);

@@ -330,4 +330,18 @@ public static class G
 
     public static SKPoint Polar(float cx, float cy, float r, float deg) =>
         new(cx + (r * MathF.Cos(Rad(deg))), cy + (r * MathF.Sin(Rad(deg))));
+
+    /// <summary>
+    /// Draws <paramref name="draw"/> shrunk about the centre of a w×h picture so that a ring of dx, dy
+    /// pixels stays clear: for pictures whose drawing reaches their edge.
+    /// </summary>
+    public static void Inset(SKCanvas c, float w, float h, float dx, float dy, Action draw)
+    {
+        c.Save();
+        c.Translate(w / 2, h / 2);
+        c.Scale((w - (2 * dx)) / w, (h - (2 * dy)) / h);
+        c.Translate(-w / 2, -h / 2);
+        draw();
+        c.Restore();
+    }
 }

@@ -29,15 +29,17 @@ internal static class Fx
     }
 
     /// <summary>Small mono room (parallel damped combs into series all-passes); returns the wet signal only.</summary>
-    public static double[] Room(double[] x, int sr, double size = 0.8, double damp = 0.35)
+    /// <param name="spread">Samples (at 44.1 kHz) added to every delay line: a second room of this spread beside
+    /// the first gives the right channel of a stereo reverb.</param>
+    public static double[] Room(double[] x, int sr, double size = 0.8, double damp = 0.35, int spread = 0)
     {
         int[] combLens = [1116, 1188, 1277, 1356, 1422, 1491];
         int[] apLens = [556, 441, 341];
         double scale = sr / 44100.0;
-        var combs = combLens.Select(l => new double[Math.Max(1, (int)(l * scale))]).ToArray();
+        var combs = combLens.Select(l => new double[Math.Max(1, (int)((l + spread) * scale))]).ToArray();
         var combStore = new double[combs.Length];
         var combPos = new int[combs.Length];
-        var aps = apLens.Select(l => new double[Math.Max(1, (int)(l * scale))]).ToArray();
+        var aps = apLens.Select(l => new double[Math.Max(1, (int)((l + spread) * scale))]).ToArray();
         var apPos = new int[aps.Length];
         int n = x.Length;
         var y = new double[n];

@@ -19,6 +19,9 @@ internal enum DrumKind
 /// <summary>Light percussion from swept sines and filtered noise. Only toms use the note's pitch.</summary>
 internal sealed class Drum(DrumKind kind) : Instrument
 {
+    /// <summary>The kit's backbone (kick, snare, clap) stays in the middle of the stereo field.</summary>
+    public bool Centred => kind is DrumKind.Kick or DrumKind.Snare or DrumKind.Clap;
+
     public override double[] Play(double midi, double seconds, double vel, int sr, ulong seed)
     {
         var rng = new Rng(seed);

@@ -148,6 +148,11 @@ internal static class Score
     public static List<Ev> Bars(this List<Ev> evs, int from, int to) =>
         evs.Where(e => e.Step >= (from - 1) * StepsPerBar && e.Step < to * StepsPerBar).ToList();
 
+    /// <summary>Keeps the notes that start within any of the bar ranges (1-based, inclusive): a part that plays
+    /// only in some sections of the loop.</summary>
+    public static List<Ev> Within(this List<Ev> evs, params (int From, int To)[] ranges) =>
+        evs.Where(e => ranges.Any(r => e.Step >= (r.From - 1) * StepsPerBar && e.Step < r.To * StepsPerBar)).ToList();
+
     public static List<Ev> Shift(this List<Ev> evs, int semitones, double velScale = 1) =>
         evs.Select(e => e with { Midi = e.Midi + semitones, Vel = e.Vel * velScale }).ToList();
 
