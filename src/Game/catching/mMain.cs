@@ -93,7 +93,7 @@ public sealed partial class mMain : Base
             ameFlg = true;
             maxCount = 2;
         }
-        var rainShade = GO("amebk");
+        var rainShade = GO(["Canvas", "amebk"]);
         rainShade?.SetActive(ameFlg);
 
         if (_Tutorial == 0)
