@@ -33,5 +33,10 @@ public sealed partial class mMain
         else LoadScene("musitoriMap");
     }
 
-    private void StopClock() { }
+    // The day keeps its time while the results show.
+    private void StopClock()
+    {
+        var clock = GO("DayControl")?.GetComponent<mDayControl>();
+        if (clock != null) clock.DayStart = false;
+    }
 }

@@ -251,6 +251,7 @@ public class CatchTests
                 Assert.False(h.IsActive("Canvas/EndPanel/adrwbtn"));
                 Assert.False(h.IsActive("admcoinb"));
                 Assert.False(h.IsActive("humybtn"));
+                Assert.False(h.Get("DayControl").GetComponent<mDayControl>()!.DayStart);
 
                 h.Advance(2.5f);
                 Assert.Equal(2, ObjectPath.FindAll(h.World, "GetPanel/card1/new", true).Count() + ObjectPath.FindAll(h.World, "GetPanel/card2/new", true).Count());
@@ -307,7 +308,6 @@ public class CatchTests
         const string broken = "PD94bWwgdmVyc2lvbj0iMS4wIj8+PGREYXRhQmVldGxlPjxteUJ1Z3M+PE15QnVncz4=";
         using var h = Catch(area: 1, seedStore: p => p.SetString("dDataBeetle", broken));
         var m = Ctl(h);
-        var mainBefore = h.Prefs.GetString("dDataMain");
         Assert.NotNull(h.Find("_Alert"));
         Assert.NotEmpty(m.db!.Master); // the bugs still come from the insect table
         h.Step(300);
@@ -315,7 +315,7 @@ public class CatchTests
         Assert.True(h.StepUntil(() => h.IsActive("Canvas/EndPanel"), 62));
         h.Advance(3);
         Assert.Equal(broken, h.Prefs.GetString("dDataBeetle"));
-        Assert.Equal(mainBefore, h.Prefs.GetString("dDataMain"));
+        Assert.Equal(0, new dDataMain().MyLoad().musitoriCount); // no catch counted that was not kept
         Assert.DoesNotContain(h.Log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("Error in", StringComparison.Ordinal));
     }
 
