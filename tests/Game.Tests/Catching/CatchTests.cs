@@ -9,7 +9,7 @@ namespace BeetleSummer.Game.Tests;
 public class CatchTests
 {
     /// <summary>A game over the shipped assets, its store seeded, the catch open in <paramref name="area"/>.</summary>
-    internal static GameHarness Catch(int area = 1, int tutorial = 1, int seed = 1, string? dataDir = null, Action<PrefStore>? seedStore = null)
+    internal static GameHarness Catch(int area = 1, int tutorial = 1, int seed = 1, string? dataDir = null, Action<PrefStore>? seedStore = null, Action<World>? before = null)
     {
         var h = new GameHarness(new HarnessOptions
         {
@@ -21,6 +21,7 @@ public class CatchTests
         });
         h.Prefs.SetInt("_keyTutorial", tutorial);
         seedStore?.Invoke(h.Prefs);
+        before?.Invoke(h.World);
         mMain.bType = area;
         h.LoadScene("mushitori");
         h.Step();
@@ -250,6 +251,7 @@ public class CatchTests
                 Assert.False(h.IsActive("Canvas/EndPanel/adrwbtn"));
                 Assert.False(h.IsActive("admcoinb"));
                 Assert.False(h.IsActive("humybtn"));
+                Assert.False(h.Get("DayControl").GetComponent<mDayControl>()!.DayStart);
 
                 h.Advance(2.5f);
                 Assert.Equal(2, ObjectPath.FindAll(h.World, "GetPanel/card1/new", true).Count() + ObjectPath.FindAll(h.World, "GetPanel/card2/new", true).Count());
@@ -306,7 +308,6 @@ public class CatchTests
         const string broken = "PD94bWwgdmVyc2lvbj0iMS4wIj8+PGREYXRhQmVldGxlPjxteUJ1Z3M+PE15QnVncz4=";
         using var h = Catch(area: 1, seedStore: p => p.SetString("dDataBeetle", broken));
         var m = Ctl(h);
-        var mainBefore = h.Prefs.GetString("dDataMain");
         Assert.NotNull(h.Find("_Alert"));
         Assert.NotEmpty(m.db!.Master); // the bugs still come from the insect table
         h.Step(300);
@@ -314,7 +315,7 @@ public class CatchTests
         Assert.True(h.StepUntil(() => h.IsActive("Canvas/EndPanel"), 62));
         h.Advance(3);
         Assert.Equal(broken, h.Prefs.GetString("dDataBeetle"));
-        Assert.Equal(mainBefore, h.Prefs.GetString("dDataMain"));
+        Assert.Equal(0, new dDataMain().MyLoad().musitoriCount); // no catch counted that was not kept
         Assert.DoesNotContain(h.Log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("Error in", StringComparison.Ordinal));
     }
 
@@ -328,5 +329,64 @@ public class CatchTests
         Assert.True(h.StepUntil(() => m.UpdateStop, 5));
         Assert.True(h.StepUntil(() => bug.stp == 2, 15));
         Assert.True(h.StepUntil(() => bug.Owner.IsDestroyed, 15));
+    }
+
+    // ---- the rewarded ad of the results ----
+
+    /// <summary>A catch of <paramref name="bugs"/> bugs outside the tutorial, at its results.</summary>
+    private static (GameHarness H, mMain M) AtResults(int bugs, AdShowOutcome outcome, bool fill = true)
+    {
+        var h = Catch(area: 1, tutorial: 1, before: w =>
+        {
+            var net = AdNetworks.Simulated(w)!;
+            net.FillRate = fill ? 1 : 0;
+            net.ShowOutcome = outcome;
+        });
+        var m = Ctl(h);
+        for (var i = 0; i < bugs; i++) m.GetBeetle(m.db!.Master[i]);
+        Assert.True(h.StepUntil(() => h.IsActive("Canvas/EndPanel/closebtn"), 62));
+        return (h, m);
+    }
+
+    [Fact]
+    public void A_rewarded_ad_watched_to_the_end_pays_1000_coins_a_bug_once_and_goes_to_the_map()
+    {
+        var (h, m) = AtResults(3, AdShowOutcome.Complete);
+        using var _ = h;
+        Assert.Equal("x3000", h.TextOf("admCoin"));
+        h.Click("Canvas/EndPanel/adrwbtn");
+        Assert.True(h.StepUntil(() => m.NScene == "musitoriMap", 10));
+        Assert.Equal(3000, new dDataMain().MyLoad().goldCoin);
+        m.AdmobEnd(); // a second reward for the same catch
+        Assert.Equal(3000, new dDataMain().MyLoad().goldCoin);
+    }
+
+    [Theory]
+    [InlineData(AdShowOutcome.Close)]
+    [InlineData(AdShowOutcome.Fail)]
+    public void An_ad_closed_early_or_failing_pays_nothing_and_the_results_still_lead_on(AdShowOutcome outcome)
+    {
+        var (h, m) = AtResults(2, outcome);
+        using var _ = h;
+        h.Click("Canvas/EndPanel/adrwbtn");
+        h.Advance(6);
+        Assert.Equal(0, new dDataMain().MyLoad().goldCoin);
+        Assert.Equal("", m.NScene);
+        Assert.True(h.IsActive("Canvas/EndPanel"));
+        h.Click("Canvas/EndPanel/closebtn");
+        Assert.True(h.StepUntil(() => h.Log.Lines.Any(l => l.Message == "(AdmobI)次のシーン >- musitoriMap"), 10));
+        Assert.Equal(0, new dDataMain().MyLoad().goldCoin);
+        Assert.Equal(2, new dDataBeetle().MyLoad().myBugs.Count);
+    }
+
+    [Fact]
+    public void Without_a_loaded_ad_the_offer_is_hidden_the_pool_is_asked_again_and_close_goes_on()
+    {
+        var (h, _) = AtResults(1, AdShowOutcome.Complete, fill: false);
+        using var __ = h;
+        Assert.False(h.IsActive("Canvas/EndPanel/adrwbtn"));
+        Assert.Equal(0, h.Get("Canvas/EndPanel/closebtn").Rect!.anchoredPosition.X);
+        h.Click("Canvas/EndPanel/closebtn");
+        Assert.True(h.StepUntil(() => h.Log.Lines.Any(l => l.Message == "(AdmobI)次のシーン >- musitoriMap"), 10));
     }
 }
