@@ -150,6 +150,13 @@ public abstract class SimulatedAd : IAd
     protected virtual void OnDestroy() { }
 
     /// <summary>Asks the gate for an event of this ad; it is dropped if the ad is destroyed before it is due.</summary>
+    /// <summary>Takes a view off the screen at once (no longer drawn or taking clicks) and destroys it at the end of the frame.</summary>
+    private protected void Hide(SceneObject view)
+    {
+        view.SetActive(false);
+        Network.World.Destroy(view);
+    }
+
     protected long Schedule(float delay, Func<AdEvent> work, Action<AdEvent> deliver)
     {
         long handle = -1;
@@ -189,7 +196,7 @@ public sealed class SimulatedBanner : SimulatedAd, IBannerView
 
     protected override void OnDestroy()
     {
-        if (View is { } v) Network.World.Destroy(v);
+        if (View is { } v) Hide(v);
         _view = null;
     }
 }
@@ -276,7 +283,7 @@ public abstract class SimulatedFullScreenAd : SimulatedAd, IFullScreenAd
 
     private void RemoveOverlay()
     {
-        if (Overlay is { } o) Network.World.Destroy(o.Owner);
+        if (Overlay is { } o) Hide(o.Owner);
         _overlay = null;
     }
 
