@@ -19,7 +19,8 @@ public sealed partial class mDayControl : Base, IDestroyHook
 
     /// <summary>Day of the year, 0..11 (three days to a season).</summary>
     public float kisetu;
-    public float _bsTime = 60f;
+    /// <summary>The length of a day in seconds; fixed, scenes cannot change it.</summary>
+    [NotData] public float _bsTime = 60f;
     public float _bsNTime;
     public float _alf;
     public float bkIdx;
@@ -41,6 +42,10 @@ public sealed partial class mDayControl : Base, IDestroyHook
 
     public float DayPercent => _bsNTime / _bsTime * 100f;
 
+    /// <summary>A stored day of the year brought into 0..11 (a hand-edited record may hold anything).</summary>
+    public static float DayOfYear(float stored) =>
+        !float.IsFinite(stored) ? 0 : stored is >= 0 and < 12 ? stored : ((MathF.Floor(stored) % 12) + 12) % 12;
+
     public static int QuarterOf(float percent) => percent < 25 ? 0 : percent < 50 ? 1 : percent < 75 ? 2 : 3;
 
     public override void Start2()
@@ -51,8 +56,8 @@ public sealed partial class mDayControl : Base, IDestroyHook
         try
         {
             var main = new dDataMain().MyLoad();
-            kisetu = main.kisetsuCnt;
-            _bsNTime = main._bsNTime;
+            kisetu = DayOfYear(main.kisetsuCnt);
+            _bsNTime = float.IsFinite(main._bsNTime) && main._bsNTime >= 0 ? main._bsNTime : 0;
             _loaded = true;
         }
         catch (RecordException e)

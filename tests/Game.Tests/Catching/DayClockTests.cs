@@ -205,6 +205,23 @@ public class DayClockTests
         Assert.Equal(2, g.H.Log.Lines.Count(l => l.Message.StartsWith("mDayControl >- the collection cannot be read", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData(57f, 30f, 9f, 30f)]
+    [InlineData(-3f, 10f, 9f, 10f)]
+    [InlineData(float.NaN, float.NaN, 0f, 0f)]
+    [InlineData(4f, -5f, 4f, 0f)]
+    [InlineData(float.PositiveInfinity, float.PositiveInfinity, 0f, 0f)]
+    public void A_hand_edited_clock_is_read_back_into_a_day_of_the_year_and_a_time_of_day(float day, float time, float dayRead, float timeRead)
+    {
+        using var g = Game();
+        Seed(g, time, day);
+        var clock = Open(g);
+        Assert.Equal(dayRead, clock.kisetu);
+        Assert.InRange(clock._bsNTime, timeRead, timeRead + 0.02f);
+        g.H.Advance(61);
+        Assert.InRange(Progress().kisetsuCnt, 0f, 11f);        // the clock goes on from there
+    }
+
     public static TheoryData<int, string, string> SkyByQuarter => new()
     {
         { 0, "#5A5855", "#B4FFFD" },
