@@ -327,6 +327,8 @@ public class CatchTests
         m.tm = 2.5f;
         var bug = FirstBug(h);
         Assert.True(h.StepUntil(() => m.UpdateStop, 5));
+        m.HunyBtnClick(); // too late for honey: the jar stays in stock
+        Assert.Equal((false, 1), (m.spMode, new dDataMain().MyLoad().hunyCount));
         Assert.True(h.StepUntil(() => bug.stp == 2, 15));
         Assert.True(h.StepUntil(() => bug.Owner.IsDestroyed, 15));
     }

@@ -29,5 +29,9 @@ public class FirstPlayScriptTests
         Assert.Equal((2, 1000, 0), (main.musitoriCount, main.goldCoin, main.hunyCount));
         Assert.All(beetles.myBugs, b => Assert.True(beetles.BugInf(b.keyIMG)!.FLG));
         Assert.Equal(1, h.Prefs.GetInt("_keyTutorial", -1));
+
+        // The catch's music ended with the catch; the map plays its own again.
+        var music = Assert.Single(h.World.Roots, r => r.Name == "_BGM" && !r.IsDestroyed).GetComponent<AudioSource>()!;
+        Assert.Equal(("Audio/bgm_map", true), (music.clip!.Path, music.isPlaying));
     }
 }
