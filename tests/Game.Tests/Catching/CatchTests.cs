@@ -333,6 +333,22 @@ public class CatchTests
         Assert.True(h.StepUntil(() => bug.Owner.IsDestroyed, 15));
     }
 
+    [Fact]
+    public void Honey_taken_five_seconds_before_the_end_stops_with_the_results_and_its_music_comes_back_after()
+    {
+        using var h = Catch(area: 1);
+        var m = Ctl(h);
+        m.tm = 5;
+        h.Click("humybtn");
+        var music = h.Get("_BGM").GetComponent<AudioSource>()!;
+        Assert.True(h.StepUntil(() => h.IsActive("Canvas/EndPanel"), 8));
+        Assert.False(music.isPlaying);
+        h.Advance(9.5f); // the honey's fifteen seconds are over
+        Assert.Equal(("Audio/bgm_catch", true), (music.clip!.Path, music.isPlaying));
+        Assert.False(h.IsActive("humybtn"));
+        Assert.Equal(m.ameFlg ? 2 : 1, m.maxCount);
+    }
+
     // ---- the rewarded ad of the results ----
 
     /// <summary>A catch of <paramref name="bugs"/> bugs outside the tutorial, at its results.</summary>
