@@ -23,8 +23,34 @@ public sealed class mMap : Base
             btn.SetActive(false);
         }
 
-        var main = new dDataMain().MyLoad();
-        var registered = new dDataBeetle().MyLoad().Master.Count(b => b.FLG);
+        var lvl = OpenAreas();
+        for (var i = 1; i <= 4; i++)
+        {
+            if (i <= lvl) GO("trbtn" + N(i))!.SetActive(true);
+            GO("lock" + N(i))?.SetActive(i > lvl);
+        }
+        Tutorial();
+    }
+
+    /// <summary>Opens the areas the bug book has earned, one announcement each, and returns how many are open.
+    /// Saved data that cannot be read is left as it is: the player is told, and only the first area is open.</summary>
+    private int OpenAreas()
+    {
+        dDataMain main;
+        int registered;
+        try
+        {
+            main = new dDataMain().MyLoad();
+            registered = new dDataBeetle().MyLoad().Master.Count(b => b.FLG);
+        }
+        catch (RecordException e)
+        {
+            Debug.LogWarning("mMap >- the saved data cannot be read: " + e.Message);
+            Alert(Msg("maprecbad", ""), (Sprite?)null);
+            return 1;
+        }
+        // A hand-edited level below 1 counts as the first area, so the map is never left without a way in.
+        if (main.mushitoriMapLvl < 1) main.mushitoriMapLvl = 1;
         for (var lvl = 1; lvl <= Thresholds.Length; lvl++)
         {
             if (registered < Thresholds[lvl - 1] || main.mushitoriMapLvl != lvl) continue;
@@ -33,13 +59,7 @@ public sealed class mMap : Base
             main.mushitoriMapLvl = lvl + 1;
             main.MySave();
         }
-
-        for (var i = 1; i <= 4; i++)
-        {
-            if (i <= main.mushitoriMapLvl) GO("trbtn" + N(i))!.SetActive(true);
-            GO("lock" + N(i))?.SetActive(i > main.mushitoriMapLvl);
-        }
-        Tutorial();
+        return main.mushitoriMapLvl;
     }
 
     private void Tutorial()

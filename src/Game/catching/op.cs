@@ -24,7 +24,23 @@ public sealed class op : Base
         SetVersionInfo("vers");
         btlps = [.. World.FindWithTag("kdtree")];
         FillScreen(GO("natuhai")!);
-        db = new dDataBeetle().MyLoad();
+        db = LoadCollection();
+    }
+
+    // The demo bug only needs the kinds of insect: an unreadable collection is left alone and the table is read.
+    private static dDataBeetle LoadCollection()
+    {
+        try
+        {
+            return new dDataBeetle().MyLoad();
+        }
+        catch (RecordException e)
+        {
+            Debug.LogWarning("op >- the collection cannot be read, the demo bug comes from the insect table: " + e.Message);
+            var fresh = new dDataBeetle();
+            fresh.DataLoad();
+            return fresh;
+        }
     }
 
     public override void Update2()

@@ -70,4 +70,16 @@ public class OpeningTests
         Assert.NotSame(first, next);
         Assert.DoesNotContain(h.Log.Lines, l => l.Level >= LogLevel.Warning && !l.Message.Contains("sound", StringComparison.OrdinalIgnoreCase));
     }
+
+    [Fact]
+    public void An_unreadable_collection_is_left_as_it_is_and_the_demo_bug_still_comes()
+    {
+        using var h = new GameHarness(new HarnessOptions { AssetRoot = TestGame.ShippedAssets, ComponentAssemblies = [GameEntry.Assembly], Boot = GameEntry.Boot });
+        h.Prefs.SetString("dDataBeetle", "PGZvbz4=");
+        h.LoadScene("op");
+        h.Step(2);
+        Assert.NotNull(h.World.AllComponents<mBtl>().Single().bInf);
+        Assert.Equal("PGZvbz4=", h.Prefs.GetString("dDataBeetle"));
+        Assert.True(h.IsActive("Canvas/startbtn"));
+    }
 }
