@@ -207,6 +207,7 @@ public abstract class SimulatedFullScreenAd : SimulatedAd, IFullScreenAd
 {
     private readonly List<long> _countdown = [];
     private AdOverlay? _overlay;
+    private bool _closing;
 
     private protected SimulatedFullScreenAd(SimulatedAdNetwork network, string adUnitId) : base(network, adUnitId) { }
 
@@ -236,6 +237,7 @@ public abstract class SimulatedFullScreenAd : SimulatedAd, IFullScreenAd
         }
         Loaded = false;
         Showing = true;
+        _closing = false;
         var countdown = Network.Settings.Countdown;
         _overlay = AdViews.FullScreen(Network.World, this, Network.World.Time.Time + countdown, Network.Settings.AutoClose);
         Network.Log($"{Kind} {AdUnitId}: showing");
@@ -257,7 +259,8 @@ public abstract class SimulatedFullScreenAd : SimulatedAd, IFullScreenAd
     /// <summary>The player closes the ad (its close control): whatever the countdown had still to do is dropped.</summary>
     public void Close()
     {
-        if (!Showing) return;
+        if (!Showing || _closing) return; // a second tap before the close has gone through
+        _closing = true;
         foreach (var h in _countdown) Cancel(h);
         _countdown.Clear();
         Schedule(0, static () => new AdEvent(AdEventKind.Closed), _ => Closed());

@@ -327,8 +327,26 @@ public class CatchTests
         m.tm = 2.5f;
         var bug = FirstBug(h);
         Assert.True(h.StepUntil(() => m.UpdateStop, 5));
+        m.HunyBtnClick(); // too late for honey: the jar stays in stock
+        Assert.Equal((false, 1), (m.spMode, new dDataMain().MyLoad().hunyCount));
         Assert.True(h.StepUntil(() => bug.stp == 2, 15));
         Assert.True(h.StepUntil(() => bug.Owner.IsDestroyed, 15));
+    }
+
+    [Fact]
+    public void Honey_taken_five_seconds_before_the_end_stops_with_the_results_and_its_music_comes_back_after()
+    {
+        using var h = Catch(area: 1);
+        var m = Ctl(h);
+        m.tm = 5;
+        h.Click("humybtn");
+        var music = h.Get("_BGM").GetComponent<AudioSource>()!;
+        Assert.True(h.StepUntil(() => h.IsActive("Canvas/EndPanel"), 8));
+        Assert.False(music.isPlaying);
+        h.Advance(9.5f); // the honey's fifteen seconds are over
+        Assert.Equal(("Audio/bgm_catch", true), (music.clip!.Path, music.isPlaying));
+        Assert.False(h.IsActive("humybtn"));
+        Assert.Equal(m.ameFlg ? 2 : 1, m.maxCount);
     }
 
     // ---- the rewarded ad of the results ----
