@@ -127,6 +127,19 @@ public class DayClockTests
     }
 
     [Fact]
+    public void A_failing_listener_is_logged_and_the_bugs_still_age_once_per_quarter()
+    {
+        using var g = Game();
+        Seed(g, 14.5f, 0, new MyBugs { keyIMG = "a" });
+        var clock = Open(g);
+        var calls = 0;
+        clock._DayEvent = _ => { calls++; throw new InvalidOperationException("listener fault"); };
+        g.H.Advance(1);
+        Assert.Equal((1, 1), (calls, Bugs().Single().nenrei));
+        Assert.Single(g.H.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void A_scene_opened_in_the_morning_ages_nothing_until_the_next_quarter()
     {
         using var g = Game();
