@@ -162,7 +162,12 @@ public sealed partial class mMain : Base
     private void SpawnOne()
     {
         Debug.Log("bType = " + bType);
-        if (btlps.Length == 0) return;
+        if (btlps.Length == 0)
+        {
+            if (!_noCandidates) Debug.LogWarning("The catch has no spawn point (no object tagged \"kdtree\"): no bug is spawned");
+            _noCandidates = true;
+            return;
+        }
         var candidates = Candidates(db?.Master ?? [], bType, minRare, maxRare, spMode);
         if (candidates.Count == 0)
         {

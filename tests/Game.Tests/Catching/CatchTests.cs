@@ -302,20 +302,25 @@ public class CatchTests
         Assert.Equal(rows.Select(r => r.IMG), new dDataBeetle().MyLoad().myBugs.Select(b => b.keyIMG));
     }
 
-    [Fact]
-    public void A_record_that_cannot_be_read_is_left_byte_for_byte_and_the_player_is_told()
+    [Theory]
+    [InlineData("dDataBeetle")]
+    [InlineData("dDataMain")]
+    public void A_record_that_cannot_be_read_is_left_byte_for_byte_and_the_player_is_told(string key)
     {
         const string broken = "PD94bWwgdmVyc2lvbj0iMS4wIj8+PGREYXRhQmVldGxlPjxteUJ1Z3M+PE15QnVncz4=";
-        using var h = Catch(area: 1, seedStore: p => p.SetString("dDataBeetle", broken));
+        using var h = Catch(area: 1, seedStore: p => p.SetString(key, broken));
         var m = Ctl(h);
         Assert.NotNull(h.Find("_Alert"));
-        Assert.NotEmpty(m.db!.Master); // the bugs still come from the insect table
+        Assert.NotEmpty(m.db!.Master); // the bugs still come
+        h.Click("humybtn");
+        Assert.False(m.spMode);
         h.Step(300);
         m.GetBeetle(m.db.Master[0]);
         Assert.True(h.StepUntil(() => h.IsActive("Canvas/EndPanel"), 62));
         h.Advance(3);
-        Assert.Equal(broken, h.Prefs.GetString("dDataBeetle"));
-        Assert.Equal(0, new dDataMain().MyLoad().musitoriCount); // no catch counted that was not kept
+        Assert.Equal(broken, h.Prefs.GetString(key));
+        if (key == "dDataBeetle") Assert.Equal(0, new dDataMain().MyLoad().musitoriCount); // no catch counted that was not kept
+        else Assert.Empty(new dDataBeetle().MyLoad().myBugs);
         Assert.DoesNotContain(h.Log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("Error in", StringComparison.Ordinal));
     }
 
