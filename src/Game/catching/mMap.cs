@@ -1,0 +1,141 @@
+using System.Globalization;
+using BeetleSummer.Engine;
+
+namespace BeetleSummer.Game;
+
+/// <summary>
+/// The forest map: four catching areas, of which the first <c>mushitoriMapLvl</c> are open. More areas open as the
+/// bug book fills (5, 20 and 40 registered kinds). Choosing an area hands it over to the catch, which starts 2.5 s
+/// later. In the tutorial the map points at the first area (step 0), then leads on to the battle map (step 1).
+/// </summary>
+public sealed class mMap : Base
+{
+    /// <summary>Registered kinds needed to open area 2, 3 and 4, each from the one before.</summary>
+    public static readonly int[] Thresholds = [5, 20, 40];
+
+    // The tutorial step as the map opened: nothing on the map changes it, and the store is not read every frame.
+    private int _step;
+
+    public override void Start2()
+    {
+        FillScreen(GO("map1")!);
+        for (var i = 1; i <= 4; i++)
+        {
+            var btn = GO("trbtn" + N(i))!;
+            GO(btn, ["yama"])!.GetComponent<Label>()!.text = Msg("mori", "") + N(i);
+            btn.SetActive(false);
+        }
+
+        var lvl = OpenAreas();
+        for (var i = 1; i <= 4; i++)
+        {
+            if (i <= lvl) GO("trbtn" + N(i))!.SetActive(true);
+            GO("lock" + N(i))?.SetActive(i > lvl);
+        }
+        Tutorial();
+    }
+
+    /// <summary>Opens the areas the bug book has earned, one announcement each, and returns how many are open.
+    /// Saved data that cannot be read is left as it is: the player is told, and only the first area is open.</summary>
+    private int OpenAreas()
+    {
+        dDataMain main;
+        int registered;
+        try
+        {
+            main = new dDataMain().MyLoad();
+            registered = new dDataBeetle().MyLoad().Master.Count(b => b.FLG);
+        }
+        catch (RecordException e)
+        {
+            Debug.LogWarning("mMap >- the saved data cannot be read: " + e.Message);
+            Alert(Msg("maprecbad", ""), (Sprite?)null);
+            return 1;
+        }
+        // A hand-edited level below 1 counts as the first area, so the map is never left without a way in.
+        if (main.mushitoriMapLvl < 1) main.mushitoriMapLvl = 1;
+        for (var lvl = 1; lvl <= Thresholds.Length; lvl++)
+        {
+            if (registered < Thresholds[lvl - 1] || main.mushitoriMapLvl != lvl) continue;
+            audioSource?.PlayOneShot(audLvlup);
+            Announce("newareaop");
+            main.mushitoriMapLvl = lvl + 1;
+            main.MySave();
+        }
+        return main.mushitoriMapLvl;
+    }
+
+    private void Tutorial()
+    {
+        var next = GO("nxtbbnt")!;
+        _step = _Tutorial;
+        switch (_step)
+        {
+            case 0:
+                next.SetActive(false);
+                GO(GO("trbtn1"), ["ttlhand"])!.SetActive(true);
+                AdClose();
+                break;
+            case 1:
+                GO(next, ["hand"])!.SetActive(true);
+                AdClose();
+                for (var i = 1; i <= 4; i++) GO("trbtn" + N(i))!.SetActive(false);
+                next.GetComponent<Simple>()!.goScene = "BattleMap";
+                break;
+        }
+        if (next.Child("nxtlbl")?.GetComponent<Label>() is { } label) label.text = Msg(_step == 1 ? "_mapnext" : "_back", "");
+    }
+
+    public override void Update2()
+    {
+        if (_step is 0 or 1) AdClose();
+    }
+
+    public void Click1() => TreeClick(1);
+    public void Click2() => TreeClick(2);
+    public void Click3() => TreeClick(3);
+    public void Click4() => TreeClick(4);
+
+    /// <summary>Chooses area <paramref name="idx"/>: the catch's own music takes over, the area and its rarity
+    /// window go to the catch, and the way there starts (no second choice is possible).</summary>
+    public void TreeClick(int idx)
+    {
+        World.Destroy(GO("_BGM"));
+        _BGM.DontDestroyEnabled = true;
+        mMain.bType = idx;
+        (mMain.minRare, mMain.maxRare) = idx == 4 ? (4, 5) : (1, 3);
+        audioSource?.PlayOneShot(audStart);
+        Announce("mushitoristrt");
+        foreach (var b in World.FindWithTag("btn")) b.SetActive(false);
+        CallLater(nameof(goMushi), 2.5f);
+    }
+
+    public void goMushi()
+    {
+        LoadScene("mushitori");
+        AdClose();
+    }
+
+    /// <summary>Shows a message on the announcement panel in the middle of the screen.</summary>
+    private void Announce(string code)
+    {
+        try
+        {
+            var panel = Copy("Prefab/CentCom", GO("Canvas"));
+            GO(panel, ["_LvlUpCom"])!.SetActive(false);
+            var comment = GO(panel, ["ComComment"])!;
+            comment.SetActive(true);
+            comment.GetComponent<Label>()!.text = Msg(code, "");
+        }
+        catch (Exception e)
+        {
+            // The panel is only the news; the map goes on without it.
+            Debug.LogWarning("mMap >- no announcement panel: " + e.Message);
+        }
+    }
+
+    // The banner is hidden while the tutorial runs and when a catch starts.
+    private static void AdClose() => AdmobControl.AdClose();
+
+    private static string N(int i) => i.ToString(CultureInfo.InvariantCulture);
+}
