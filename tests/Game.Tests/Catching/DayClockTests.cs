@@ -321,7 +321,7 @@ public class DayClockTests
 
     [Theory]
     [InlineData(0, "Field", "First, go catch some bugs in the forest!")]
-    [InlineData(1, "BattleMap", "Tap stage 1 and pick a bug to fight.")]
+    [InlineData(1, "BattleMap", "Click stage 1 and pick a bug to fight.")]
     [InlineData(1, "SampleScene", "This is your home. Raise your bugs in the hut!")]
     [InlineData(1, "Koya", "Now take your bugs into a battle!")]
     [InlineData(2, "Field", "from the scene")]

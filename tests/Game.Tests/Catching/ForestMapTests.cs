@@ -79,8 +79,8 @@ public class ForestMapTests
                       - { type: AudioSource, clip: Audio/catch, loop: true }
                 """)
             .Scene("BattleMap", "").Scene("SampleScene", "");
-        foreach (var (to, from) in new[] { ("lvlup", "lvlup"), ("start", "start"), ("catch", "bgm_catch") })
-            File.Copy(Path.Combine(TestGame.ShippedAssets, "Audio", from + ".wav"), Path.Combine(g.Root, "Audio", to + ".wav"));
+        foreach (var (to, from) in new[] { ("lvlup.wav", "lvlup.wav"), ("start.wav", "start.wav"), ("catch.qoa", "bgm_catch.qoa") })
+            File.Copy(Path.Combine(TestGame.ShippedAssets, "Audio", from), Path.Combine(g.Root, "Audio", to));
         g.World.MakeCurrent();
         return g;
     }

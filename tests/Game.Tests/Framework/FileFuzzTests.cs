@@ -165,7 +165,7 @@ public class FileFuzzTests
             var to = Path.Combine(root, rel);
             Directory.CreateDirectory(Path.GetDirectoryName(to)!);
             var ext = Path.GetExtension(f).ToLowerInvariant();
-            if (ext is ".png" or ".wav")
+            if (ext is ".png" or ".wav" or ".qoa")
             {
                 using var from = File.OpenRead(f);
                 var head = new byte[Math.Min(4096, from.Length)];
