@@ -84,4 +84,20 @@ public class OpeningTests
         Assert.Equal("PGZvbz4=", h.Prefs.GetString("dDataBeetle"));
         Assert.True(h.IsActive("Canvas/startbtn"));
     }
+
+    [Fact]
+    public void The_title_tune_ends_with_the_title_and_the_openings_own_music_is_the_one_kept()
+    {
+        using var h = new GameHarness(new HarnessOptions { AssetRoot = TestGame.ShippedAssets, ComponentAssemblies = [GameEntry.Assembly], Boot = GameEntry.Boot });
+        h.LoadScene(GameEntry.FirstScene);
+        Assert.True(h.StepUntil(() => h.World.Scenes.ActiveSceneName == "op", 10f));
+        h.Step(2);
+        var keepers = h.World.AllComponents<_BGM>().ToList();
+        Assert.Single(keepers);
+        Assert.Equal("bgm_op", keepers[0].Owner.GetComponent<AudioSource>()!.clip!.Name);
+        Assert.Null(h.World.Find("titlebgm"));
+        h.LoadScene("musitoriMap");
+        h.Step(2);
+        Assert.Equal("bgm_op", h.World.AllComponents<_BGM>().Single().Owner.GetComponent<AudioSource>()!.clip!.Name);
+    }
 }
