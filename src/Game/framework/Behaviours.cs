@@ -173,3 +173,18 @@ public sealed class Alert : Behaviour
 {
     public void clbtn() => World.Destroy(Owner);
 }
+
+/// <summary>A picture drawn in the player's language: <see cref="ja"/> on Japanese systems, <see cref="en"/> on others.</summary>
+public sealed class LanSprite : Behaviour
+{
+    public Sprite? ja;
+    public Sprite? en;
+
+    protected override void OnStart()
+    {
+        var sprite = World.Device.SystemLanguage == "Japanese" ? ja : en;
+        if (sprite is null) return;
+        if (Owner.GetComponent<Image>() is { } img) img.sprite = sprite;
+        if (Owner.GetComponent<SpriteRenderer>() is { } sr) sr.sprite = sprite;
+    }
+}

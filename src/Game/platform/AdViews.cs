@@ -121,7 +121,8 @@ internal static class AdViews
         l.fontSize = size;
         l.color = color;
         l.alignment = align;
-        l.font = world.Assets.LoadFont("Font/nikumaru");
+        // The same faces as the screens: the rounded face for Japanese, the plain one for other languages.
+        l.font = world.Assets.LoadFont(world.Device.SystemLanguage == "Japanese" ? "Font/nikumaru" : "Arial.ttf");
         if (outline)
         {
             l.outlineWidth = 3;

@@ -100,4 +100,15 @@ public class OpeningTests
         h.Step(2);
         Assert.Equal("bgm_op", h.World.AllComponents<_BGM>().Single().Owner.GetComponent<AudioSource>()!.clip!.Name);
     }
+
+    [Theory]
+    [InlineData("English", "title_logo_en")]
+    [InlineData("Japanese", "title_logo")]
+    public void The_openings_logo_leads_with_the_players_language(string lang, string logo)
+    {
+        using var h = new GameHarness(new HarnessOptions { AssetRoot = TestGame.ShippedAssets, Language = lang, ComponentAssemblies = [GameEntry.Assembly], Boot = GameEntry.Boot });
+        h.LoadScene("op");
+        h.Step();
+        Assert.Equal(logo, h.SpriteOf("Canvas/logo")!.Name);
+    }
 }
