@@ -13,6 +13,9 @@ public sealed class mMap : Base
     /// <summary>Registered kinds needed to open area 2, 3 and 4, each from the one before.</summary>
     public static readonly int[] Thresholds = [5, 20, 40];
 
+    // The tutorial step as the map opened: nothing on the map changes it, and the store is not read every frame.
+    private int _step;
+
     public override void Start2()
     {
         FillScreen(GO("map1")!);
@@ -65,7 +68,8 @@ public sealed class mMap : Base
     private void Tutorial()
     {
         var next = GO("nxtbbnt")!;
-        switch (_Tutorial)
+        _step = _Tutorial;
+        switch (_step)
         {
             case 0:
                 next.SetActive(false);
@@ -79,12 +83,12 @@ public sealed class mMap : Base
                 next.GetComponent<Simple>()!.goScene = "BattleMap";
                 break;
         }
-        if (next.Child("nxtlbl")?.GetComponent<Label>() is { } label) label.text = Msg(_Tutorial == 1 ? "_mapnext" : "_back", "");
+        if (next.Child("nxtlbl")?.GetComponent<Label>() is { } label) label.text = Msg(_step == 1 ? "_mapnext" : "_back", "");
     }
 
     public override void Update2()
     {
-        if (_Tutorial is 0 or 1) AdClose();
+        if (_step is 0 or 1) AdClose();
     }
 
     public void Click1() => TreeClick(1);
@@ -103,7 +107,7 @@ public sealed class mMap : Base
         audioSource?.PlayOneShot(audStart);
         Announce("mushitoristrt");
         foreach (var b in World.FindWithTag("btn")) b.SetActive(false);
-        CallLater("goMushi", 2.5f);
+        CallLater(nameof(goMushi), 2.5f);
     }
 
     public void goMushi()

@@ -19,6 +19,9 @@ public sealed class op : Base
     // A demo bug that cannot be made (no template, no master rows) is not tried again every frame.
     private bool _noDemo;
 
+    // A second press while the opening is already leaving does nothing.
+    private bool _going;
+
     public override void Start2()
     {
         SetVersionInfo("vers");
@@ -70,6 +73,8 @@ public sealed class op : Base
     /// <summary>The start button: the tutorial restarts from the first catch until the battle has been reached.</summary>
     public void go()
     {
+        if (_going) return;
+        _going = true;
         if (_Tutorial <= 1) _Tutorial = 0;
         audioSource?.PlayOneShot(audPuni);
         LoadScene(_Tutorial != 0 ? "SampleScene" : "musitoriMap");

@@ -46,8 +46,10 @@ public class OpeningTests
         Assert.Equal("Version." + g.World.Device.AppVersion, g.H.TextOf("Canvas/vers"));
 
         g.H.Click("Canvas/startbtn");
+        g.H.Click("Canvas/startbtn");                       // a second press changes nothing
         Assert.Equal(stepAfter, g.Prefs.GetInt("_keyTutorial", -1));
         Assert.True(g.H.StepUntil(() => g.World.Scenes.ActiveSceneName == to, 1f));
+        Assert.Single(g.H.Log.Lines, l => l.Message.StartsWith("次のシーン", StringComparison.Ordinal));
     }
 
     [Fact]
