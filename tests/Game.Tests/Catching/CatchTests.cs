@@ -290,16 +290,20 @@ public class CatchTests
     }
 
     [Fact]
-    public void More_bugs_than_slots_show_the_newest_and_all_are_saved()
+    public void More_bugs_than_slots_and_cards_show_the_newest_and_all_are_saved()
     {
         using var h = Catch(area: 1);
         var m = Ctl(h);
-        var rows = m.db!.Master.Take(8).ToList();
+        var rows = m.db!.Master.Take(14).ToList();
         foreach (var r in rows) m.GetBeetle(r);
         var slots = m.gBtlImg.Select(s => s.GetComponent<SpriteRenderer>()!.sprite!.Path).ToList();
         Assert.Equal(rows.AsEnumerable().Reverse().Take(slots.Count).Select(r => "btls/" + r.IMG + "_001"), slots);
         Assert.True(h.StepUntil(() => h.IsActive("Canvas/EndPanel"), 62));
         Assert.Equal(rows.Select(r => r.IMG), new dDataBeetle().MyLoad().myBugs.Select(b => b.keyIMG));
+        h.Advance(4);
+        Assert.Equal(14, m.cidx);
+        Assert.True(h.IsActive("GetPanel/card12"));
+        Assert.DoesNotContain(h.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
     [Theory]
