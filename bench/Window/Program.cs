@@ -9,8 +9,7 @@ switch (mode)
     case "text": TextBench.Run(400); break;
     case "startup": StartupBench.Run(7); break;
     case "memory": MemoryBench.Run(300); break;
-    case "startup-game": StartupBench.Game(bootBesideWindow: false); break;
-    case "startup-game-beside": StartupBench.Game(bootBesideWindow: true); break;
+    case "startup-desktop": StartupBench.Desktop(); break;
     case "startup-bare": StartupBench.Bare(); break;
     case "all":
         // Each figure in a process of its own, so that one's memory and warm caches do not colour the next.

@@ -17,8 +17,8 @@ catch (Exception e) when (e is ArgumentException or InvalidOperationException or
 }
 
 var dataDir = settings.ResolveDataDir();
-using var logger = (Serilog.Core.Logger)SerilogSink.Create(dataDir, settings.LogLevel);
-var log = new SerilogSink(logger);
+// The logger is made beside the window's opening; what is logged before it is ready waits for it.
+using var log = new LateLog(() => (Serilog.Core.Logger)SerilogSink.Create(dataDir, settings.LogLevel));
 var device = new DeviceInfo { UrlOpener = OpenInBrowser };
 if (!string.IsNullOrWhiteSpace(settings.Lang)) device.SystemLanguage = DeviceInfo.FromCode(settings.Lang);
 // Without --seed each run plays differently; the seed is logged so a run can be replayed.
@@ -34,13 +34,13 @@ using var world = new World(new WorldOptions
     Seed = seed,
     Log = log,
     Device = device,
-    Audio = headless ? new HeadlessAudio() : RaylibAudio.Create(log),
+    Audio = headless ? new HeadlessAudio() : RaylibAudio.OpenBeside(log),
     BackgroundSceneLoads = !headless && settings.Script is null,
     ComponentAssemblies = [GameEntry.Assembly],
 });
 GameEntry.Reset(world);
-// The serializers and the first scene file are made ready while the window opens.
-var preparing = GameEntry.PrepareInBackground(world);
+// The first scene file, the message table and the store are made ready while the window opens.
+var preparing = Task.WhenAll(GameEntry.PrepareInBackground(world), Task.Run(() => world.Prefs));
 
 IFrameDriver driver;
 RaylibWindow? window = null;

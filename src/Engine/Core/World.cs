@@ -38,6 +38,7 @@ public sealed partial class World : IDisposable
     private readonly List<Behaviour> _updating = [];
     private readonly List<Behaviour> _starting = [];
     private PrefStore? _prefs;
+    private readonly Lock _prefsGate = new();
 
     public World(WorldOptions options)
     {
@@ -76,8 +77,16 @@ public sealed partial class World : IDisposable
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
 
-    /// <summary>The persistent key-value store, opened on first use.</summary>
-    public PrefStore Prefs => _prefs ??= new PrefStore(Path.Combine(Options.DataDir, "prefs.db"));
+    /// <summary>The persistent key-value store, opened on first use (from any thread: the desktop opens it on a
+    /// worker while the window opens).</summary>
+    public PrefStore Prefs
+    {
+        get
+        {
+            if (Volatile.Read(ref _prefs) is { } p) return p;
+            lock (_prefsGate) return _prefs ??= new PrefStore(Path.Combine(Options.DataDir, "prefs.db"));
+        }
+    }
 
     /// <summary>Raised after the old scene's objects are gone and before the new scene's first frame, with the old scene's name.</summary>
     public event Action<string>? SceneUnloaded;
