@@ -9,11 +9,14 @@ switch (mode)
     case "text": TextBench.Run(400); break;
     case "startup": StartupBench.Run(7); break;
     case "memory": MemoryBench.Run(300); break;
+    case "idle": IdleBench.Run(6); break;
+    case "idle-game": IdleBench.Game(); break;
+    case "idle-bare": IdleBench.Bare(); break;
     case "startup-desktop": StartupBench.Desktop(); break;
     case "startup-bare": StartupBench.Bare(); break;
     case "all":
         // Each figure in a process of its own, so that one's memory and warm caches do not colour the next.
-        foreach (var m in new[] { "frame", "text", "startup", "memory" })
+        foreach (var m in new[] { "frame", "text", "startup", "idle", "memory" })
         {
             var info = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
             if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") info.ArgumentList.Add(typeof(FrameBench).Assembly.Location);
@@ -24,7 +27,7 @@ switch (mode)
         }
         break;
     default:
-        Console.Error.WriteLine("modes: frame, text, startup, memory, all");
+        Console.Error.WriteLine("modes: frame, text, startup, idle, memory, all");
         return 2;
 }
 return 0;
