@@ -34,6 +34,9 @@ internal static class FrameBench
             bare.Shoot(Path.Combine(dir, "bare-raylib.png"));
             fair.Shoot(Path.Combine(dir, "bare-raylib-fair-font.png"));
         }
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) session.Window.Frame();
+        allocated = (GC.GetAllocatedBytesForCurrentThread() - allocated) / 100;
         for (var r = 0; r < rounds; r++)
         {
             // The order of the sides turns each round, so that none always follows the same one.
@@ -63,6 +66,7 @@ internal static class FrameBench
         Report.Line($"  bare raylib, fair font of {fair.JapaneseGlyphs} glyphs (the limit's): whole frame {ff:F3} ms, CPU before present {fc:F3} ms");
         Report.Line($"  ratio to the fair bare loop: whole frame {of / ff:F2} (limit 1.10), CPU before present {oc / fc:F2} (limit 1.5)");
         Report.Line($"  ratio to the {bare.JapaneseGlyphs}-glyph bare loop: whole frame {of / bf:F2}, CPU before present {oc / bc:F2}");
+        Report.Line($"  the window backend's frame allocates {allocated} bytes (managed, this thread)");
     }
 
     private static (double Frame, double Cpu) Medians(List<(double Frame, double Cpu)> samples) =>

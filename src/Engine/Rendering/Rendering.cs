@@ -149,8 +149,10 @@ public static class RenderList
         var space = UiSpace.Within(o, parent, world);
         var (m, local) = space;
         var toScreen = m * flip;
-        foreach (var comp in o.Components)
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var comp = components[i];
             if (comp is Image img) items.Add(new DrawItem(DrawKind.Image, o, img, toScreen, local, clip));
             else if (comp is Label t) items.Add(new DrawItem(DrawKind.Text, o, t, toScreen, local, clip));
         }
