@@ -20,12 +20,25 @@ public sealed class LateLog : ILogSink, IDisposable
     {
         _making = Task.Run(() =>
         {
-            var logger = make();
+            ILogSink sink;
+            Exception? failure = null;
+            try
+            {
+                var logger = make();
+                _logger = logger;
+                sink = new SerilogSink(logger);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                // The game goes on with its lines on the console rather than without any.
+                sink = new ConsoleLogSink();
+                failure = e;
+            }
             lock (_lock)
             {
-                _logger = logger;
-                _sink = new SerilogSink(logger);
-                foreach (var (level, message, error) in _waiting) _sink.Write(level, message, error);
+                _sink = sink;
+                if (failure is not null) sink.Write(BeetleSummer.Engine.LogLevel.Error, "The log file could not be opened", failure);
+                foreach (var (level, message, error) in _waiting) sink.Write(level, message, error);
                 _waiting.Clear();
             }
         });
@@ -42,7 +55,6 @@ public sealed class LateLog : ILogSink, IDisposable
 
     public void Dispose()
     {
-        // A logger that could not be made fails here, after the game, with its reason.
         _making.GetAwaiter().GetResult();
         _logger?.Dispose();
     }

@@ -25,7 +25,18 @@ public static class RaylibAudio
     /// device does) is closed again and the game runs silently: nothing can be heard from it, and its mixing
     /// thread would keep a core busy for as long as it was open.
     /// </summary>
-    public static IAudioBackend OpenBeside(ILogSink log) => new LateAudio(Task.Run(() => Create(log, () => OpenDevice() && KeepsTime(log))));
+    public static IAudioBackend OpenBeside(ILogSink log) => new LateAudio(Task.Run(() =>
+    {
+        try
+        {
+            return Create(log, () => OpenDevice() && KeepsTime(log));
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException)
+        {
+            log.Write(LogLevel.Warning, "The sound device could not be opened: the game runs silently", e);
+            return new HeadlessAudio();
+        }
+    }));
 
     private static bool OpenDevice()
     {
