@@ -100,6 +100,15 @@ internal sealed class BenchScene : IDisposable
         return [.. set];
     }
 
+    /// <summary>The characters the bench scene's Japanese lines use and nothing more: a raylib font loaded with
+    /// these finds each glyph in a short list, the fairest bare side.</summary>
+    public static int[] NeededCodepoints()
+    {
+        var set = new SortedSet<int> { ' ' };
+        foreach (var line in JapaneseLines) foreach (var r in line.EnumerateRunes()) set.Add(r.Value);
+        return [.. set];
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(Root, true); } catch (IOException) { }

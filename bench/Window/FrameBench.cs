@@ -18,35 +18,59 @@ internal static class FrameBench
         using var scene = new BenchScene();
         using var session = new Session(scene.Root);
         session.World.Scenes.LoadSceneNow("Bench");
-        var bare = new BareLoop(scene);
+        // Two bare loops: the Japanese font loaded as a Japanese game would load it (raylib searches its glyphs
+        // one by one for every character), and a fair one holding only the glyphs the strings need.
+        using var bare = new BareLoop(scene, BenchScene.RaylibCodepoints());
+        using var fair = new BareLoop(scene, BenchScene.NeededCodepoints());
         var ours = new List<(double Frame, double Cpu)>();
         var theirs = new List<(double Frame, double Cpu)>();
-        for (var i = 0; i < 120; i++) { session.Window.Frame(); bare.Frame(); }
+        var fairs = new List<(double Frame, double Cpu)>();
+        for (var i = 0; i < 120; i++) { session.Window.Frame(); bare.Frame(); fair.Frame(); }
         if (Environment.GetEnvironmentVariable("BEETLE_BENCH_SHOTS") is { Length: > 0 } dir)
         {
-            // Pictures of both sides, to see that they draw the same thing.
+            // Pictures of each side, to see that they draw the same thing.
             Directory.CreateDirectory(dir);
             session.Window.Screenshot(Path.Combine(dir, "window-backend.png"));
             bare.Shoot(Path.Combine(dir, "bare-raylib.png"));
+            fair.Shoot(Path.Combine(dir, "bare-raylib-fair-font.png"));
         }
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) session.Window.Frame();
+        allocated = (GC.GetAllocatedBytesForCurrentThread() - allocated) / 100;
         for (var r = 0; r < rounds; r++)
         {
-            for (var i = 0; i < framesPerRound; i++)
+            // The order of the sides turns each round, so that none always follows the same one.
+            for (var k = 0; k < 3; k++)
             {
-                var t = Stopwatch.GetTimestamp();
-                session.Window.Frame();
-                ours.Add((Stopwatch.GetElapsedTime(t).TotalMilliseconds, session.Window.LastCpuSeconds * 1000));
+                switch ((r + k) % 3)
+                {
+                    case 0:
+                        for (var i = 0; i < framesPerRound; i++)
+                        {
+                            var t = Stopwatch.GetTimestamp();
+                            session.Window.Frame();
+                            ours.Add((Stopwatch.GetElapsedTime(t).TotalMilliseconds, session.Window.LastCpuSeconds * 1000));
+                        }
+                        break;
+                    case 1: for (var i = 0; i < framesPerRound; i++) theirs.Add(bare.Frame()); break;
+                    default: for (var i = 0; i < framesPerRound; i++) fairs.Add(fair.Frame()); break;
+                }
             }
-            for (var i = 0; i < framesPerRound; i++) theirs.Add(bare.Frame());
         }
-        bare.Dispose();
-        Report.Line($"Frame of {BenchScene.Sprites} sprites and {BenchScene.Texts} texts at 1280×720, {rounds}×{framesPerRound} frames each, medians:");
-        var (of, oc) = (Report.Median(ours.Select(x => x.Frame)), Report.Median(ours.Select(x => x.Cpu)));
-        var (bf, bc) = (Report.Median(theirs.Select(x => x.Frame)), Report.Median(theirs.Select(x => x.Cpu)));
-        Report.Line($"  window backend: whole frame {of:F3} ms, CPU before present {oc:F3} ms");
-        Report.Line($"  bare raylib:    whole frame {bf:F3} ms, CPU before present {bc:F3} ms");
-        Report.Line($"  ratio: whole frame {of / bf:F2} (limit 1.10), CPU before present {oc / bc:F2} (limit 1.5)");
+        Report.Line($"Frame of {BenchScene.Sprites} sprites and {BenchScene.Texts} texts at 1280×720, {rounds}×{framesPerRound} frames each side, interleaved, medians:");
+        var (of, oc) = Medians(ours);
+        var (bf, bc) = Medians(theirs);
+        var (ff, fc) = Medians(fairs);
+        Report.Line($"  window backend:                               whole frame {of:F3} ms, CPU before present {oc:F3} ms");
+        Report.Line($"  bare raylib, Japanese font of {bare.JapaneseGlyphs} glyphs:     whole frame {bf:F3} ms, CPU before present {bc:F3} ms");
+        Report.Line($"  bare raylib, fair font of {fair.JapaneseGlyphs} glyphs (the limit's): whole frame {ff:F3} ms, CPU before present {fc:F3} ms");
+        Report.Line($"  ratio to the fair bare loop: whole frame {of / ff:F2} (limit 1.10), CPU before present {oc / fc:F2} (limit 1.5)");
+        Report.Line($"  ratio to the {bare.JapaneseGlyphs}-glyph bare loop: whole frame {of / bf:F2}, CPU before present {oc / bc:F2}");
+        Report.Line($"  the window backend's frame allocates {allocated} bytes (managed, this thread)");
     }
+
+    private static (double Frame, double Cpu) Medians(List<(double Frame, double Cpu)> samples) =>
+        (Report.Median(samples.Select(x => x.Frame)), Report.Median(samples.Select(x => x.Cpu)));
 
     /// <summary>Draws the bench scene with raylib's own calls: textures, DrawTexturePro and DrawTextEx with raylib fonts.</summary>
     internal sealed class BareLoop : IDisposable
@@ -56,11 +80,12 @@ internal static class FrameBench
         private readonly Font _latin;
         private readonly string[] _texts = new string[BenchScene.Texts];
 
-        public unsafe BareLoop(BenchScene scene)
+        /// <summary>A bare loop whose Japanese font holds <paramref name="japaneseCodepoints"/>.</summary>
+        public unsafe BareLoop(BenchScene scene, int[] japaneseCodepoints)
         {
             _bug = RL.LoadTexture(scene.SpriteFile);
             RL.SetTextureFilter(_bug, TextureFilter.Bilinear);
-            var cps = BenchScene.RaylibCodepoints();
+            var cps = japaneseCodepoints;
             _japanese = RL.LoadFontEx(scene.JapaneseFont, BenchScene.FontSize, cps, cps.Length);
             _latin = RL.LoadFontEx(scene.LatinFont, BenchScene.FontSize, null!, 0);
             for (var i = 0; i < _texts.Length; i++) _texts[i] = i % 2 == 0 ? BenchScene.Japanese(i / 2) : BenchScene.Latin(i / 2);

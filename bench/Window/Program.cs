@@ -10,12 +10,14 @@ switch (mode)
     case "startup": StartupBench.Run(7); break;
     case "memory": MemoryBench.Run(300); break;
     case "catch": CatchBench.Run(); break;
-    case "startup-game": StartupBench.Game(bootBesideWindow: false); break;
-    case "startup-game-beside": StartupBench.Game(bootBesideWindow: true); break;
+    case "idle": IdleBench.Run(6); break;
+    case "idle-game": IdleBench.Game(); break;
+    case "idle-bare": IdleBench.Bare(); break;
+    case "startup-desktop": StartupBench.Desktop(); break;
     case "startup-bare": StartupBench.Bare(); break;
     case "all":
         // Each figure in a process of its own, so that one's memory and warm caches do not colour the next.
-        foreach (var m in new[] { "frame", "text", "startup", "memory", "catch" })
+        foreach (var m in new[] { "frame", "text", "startup", "idle", "memory", "catch" })
         {
             var info = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
             if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") info.ArgumentList.Add(typeof(FrameBench).Assembly.Location);
@@ -26,7 +28,7 @@ switch (mode)
         }
         break;
     default:
-        Console.Error.WriteLine("modes: frame, text, startup, memory, catch, all");
+        Console.Error.WriteLine("modes: frame, text, startup, idle, memory, catch, all");
         return 2;
 }
 return 0;

@@ -8,40 +8,32 @@ namespace BeetleSummer.WindowBench;
 
 /// <summary>
 /// From process start to the first frame presented, measured by the parent from the moment it starts a child
-/// to the child's report: the game (world, boot, sound, window, first scene asked for in the background, as the
-/// desktop starts it) against a minimal Raylib-cs program (open a window, clear, present), alternately.
+/// to the child's report: the desktop's own entry point, run as a player starts it, until the title scene's first
+/// frame is presented, against a minimal Raylib-cs program (open a window, clear, present), alternately.
 /// </summary>
 internal static class StartupBench
 {
     public static void Run(int runs)
     {
-        var game = new List<Dictionary<string, double>>();
-        var beside = new List<Dictionary<string, double>>();
+        var desktop = new List<Dictionary<string, double>>();
         var bare = new List<Dictionary<string, double>>();
         for (var i = 0; i < runs + 1; i++)
         {
-            var g = Child("startup-game");
-            var s = Child("startup-game-beside");
-            var b = Child("startup-bare");
-            if (i == 0) continue; // the first round warms the disk cache
-            game.Add(g);
-            beside.Add(s);
-            bare.Add(b);
+            // Alternately, the order turning each round; the first round warms the disk cache.
+            var first = i % 2 == 0;
+            var a = Child(first ? "startup-desktop" : "startup-bare");
+            var b = Child(first ? "startup-bare" : "startup-desktop");
+            if (i == 0) continue;
+            desktop.Add(first ? a : b);
+            bare.Add(first ? b : a);
         }
         double M(List<Dictionary<string, double>> l, string k) => Report.Median(l.Select(d => d.GetValueOrDefault(k, double.NaN)));
         var bf = M(bare, "first-frame");
-        Report.Line($"Start, process start → first frame presented, median of {runs} runs each:");
-        Report.Line($"  minimal Raylib-cs window: {bf * 1000:F0} ms");
-        void Game(string what, List<Dictionary<string, double>> l)
-        {
-            var f = M(l, "first-frame");
-            Report.Line($"  {what}: window open (black frame presented) {M(l, "window") * 1000:F0} ms (ratio {M(l, "window") / bf:F2}, limit 2),"
-                + $" first frame of the game {f * 1000:F0} ms (ratio {f / bf:F2}), its pictures all drawn {M(l, "pictures") * 1000:F0} ms");
-            Report.Line($"      steps: main {M(l, "main") * 1000:F0}, world {M(l, "world") * 1000:F0}, boot {M(l, "boot") * 1000:F0}, window {M(l, "window") * 1000:F0} ms");
-        }
-        Game("the game with its whole boot before the window (for comparison)", game);
-        Game("the game as the desktop starts it: the slow boot beside the window's opening", beside);
-        Report.Line($"      minimal program's steps: main {M(bare, "main") * 1000:F0}, window {M(bare, "window") * 1000:F0} ms");
+        var df = M(desktop, "first-frame");
+        Report.Line($"Start, process start → first frame presented, median of {runs} runs each, alternating:");
+        Report.Line($"  minimal Raylib-cs window: {bf * 1000:F0} ms (Main entered {M(bare, "main") * 1000:F0}, window open {M(bare, "window") * 1000:F0})");
+        Report.Line($"  the desktop's own start (settings, logging, sound, window, boot): title scene's first frame {df * 1000:F0} ms, ratio {df / bf:F2} (limit 1.5)");
+        Report.Line($"      Main entered {M(desktop, "main") * 1000:F0}, the window's first (black) frame {M(desktop, "window") * 1000:F0} ms");
     }
 
     private static Dictionary<string, double> Child(string mode)
@@ -81,48 +73,22 @@ internal static class StartupBench
         RL.CloseWindow();
     }
 
-    /// <summary>The child: the game started the way the desktop starts it.</summary>
-    public static void Game(bool bootBesideWindow)
+    /// <summary>The child: the desktop's own entry point (settings, logging, sound, window, boot, first scene),
+    /// over a fresh data folder; marks when the window first presents and when the title scene first shows.</summary>
+    public static void Desktop()
     {
         Mark("main");
         var data = Directory.CreateTempSubdirectory("beetle-start-").FullName;
-        var log = new MemoryLogSink();
-        var world = new World(new WorldOptions
+        var windowShown = false;
+        RaylibWindow.Presented = window =>
         {
-            AssetRoot = Path.Combine(AppContext.BaseDirectory, "assets"), DataDir = data, Log = log, Audio = RaylibAudio.Create(log),
-            BackgroundSceneLoads = true, ComponentAssemblies = [GameEntry.Assembly],
-        });
-        Mark("world");
-        RaylibWindow window;
-        if (bootBesideWindow)
-        {
-            // As the desktop starts: the slow part of the boot on a worker while the window opens.
-            GameEntry.Reset(world);
-            var boot = GameEntry.PrepareInBackground(world);
-            window = new RaylibWindow(world, new WindowOptions { VSync = false, TargetFps = 0 });
-            Mark("window");
-            boot.GetAwaiter().GetResult();
-            world.MakeCurrent();
-            Mark("boot");
-            world.Scenes.LoadSceneAsync(GameEntry.FirstScene);
-        }
-        else
-        {
-            GameEntry.Boot(world);
-            Mark("boot");
-            world.Scenes.LoadSceneAsync(GameEntry.FirstScene);
-            window = new RaylibWindow(world, new WindowOptions { VSync = false, TargetFps = 0 });
-            Mark("window");
-        }
-        window.Frame();
-        Mark("first-frame");
-        var watch = Stopwatch.StartNew();
-        while (world.Scenes.ActiveSceneName != GameEntry.FirstScene && watch.Elapsed.TotalSeconds < 10) window.Frame();
-        window.Frame();
-        while ((window.Textures.PendingCount > 0 || window.Textures.LoadedCount == 0) && watch.Elapsed.TotalSeconds < 10) window.Frame();
-        Mark("pictures");
-        window.Dispose();
-        world.Dispose();
-        try { Directory.Delete(data, true); } catch (IOException) { }
+            if (!windowShown) { windowShown = true; Mark("window"); }
+            if (window.World.Scenes.ActiveSceneName != GameEntry.FirstScene) return;
+            Mark("first-frame");
+            try { Directory.Delete(data, true); } catch (IOException) { }
+            Environment.Exit(0);
+        };
+        var entry = typeof(BeetleSummer.Desktop.Settings).Assembly.EntryPoint!;
+        entry.Invoke(null, [new[] { "--data-dir", data }]);
     }
 }

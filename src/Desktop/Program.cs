@@ -31,28 +31,17 @@ catch (OptionException e)
     return 2;
 }
 
-using var logger = (Serilog.Core.Logger)SerilogSink.Create(dataDir, settings.LogLevel);
-var log = new SerilogSink(logger);
+// The logger is made beside the window's opening; what is logged before it is ready waits for it.
+using var log = new LateLog(() => (Serilog.Core.Logger)SerilogSink.Create(dataDir, settings.LogLevel));
 // The window and sound libraries' own complaints go to the log file; the console keeps the game's lines.
 if (!settings.Headless) NativeOutput.IntoLog(log);
 foreach (var name in settings.UnknownVariables()) log.Write(BeetleSummer.Engine.LogLevel.Warning, $"{name} is not a setting of the game: ignored");
-try
-{
-    // A save that cannot be used stops the start here, named, and is left exactly as it is.
-    new PrefStore(Path.Combine(dataDir, "prefs.db")).Dispose();
-}
-catch (PrefStoreException e)
-{
-    log.Write(BeetleSummer.Engine.LogLevel.Error, e.Message);
-    return 3;
-}
 var links = new LinkOpener(settings.StorePageFor, log);
 var device = new DeviceInfo { UrlOpener = links.Open, PackageId = GameEntry.PackageId };
 if (!string.IsNullOrWhiteSpace(settings.Lang)) device.SystemLanguage = DeviceInfo.FromCode(settings.Lang);
 // Without --seed each run plays differently; the seed is logged so a run can be replayed.
 var seed = settings.Seed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);
 var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-log.Write(BeetleSummer.Engine.LogLevel.Info, $"Beetle Summer: data in {dataDir}, language {device.SystemLanguage}, seed {seed}");
 
 var headless = settings.Headless;
 using var world = new World(new WorldOptions
@@ -62,14 +51,14 @@ using var world = new World(new WorldOptions
     Seed = seed,
     Log = log,
     Device = device,
-    Audio = headless ? new HeadlessAudio() : RaylibAudio.Create(log),
+    Audio = headless ? new HeadlessAudio() : RaylibAudio.OpenBeside(log),
     BackgroundSceneLoads = !headless && settings.Script is null,
     ComponentAssemblies = [GameEntry.Assembly],
 });
 GameEntry.Reset(world);
 GameEntry.UseAds(world, adSettings);
-// The serializers and the first scene file are made ready while the window opens.
-var preparing = GameEntry.PrepareInBackground(world);
+// The first scene file, the message table and the store are made ready while the window opens.
+var preparing = Task.WhenAll(GameEntry.PrepareInBackground(world), Task.Run(() => world.Prefs));
 
 IFrameDriver driver;
 RaylibWindow? window = null;
@@ -87,7 +76,19 @@ else
     });
     driver = window;
 }
-preparing.GetAwaiter().GetResult();
+try
+{
+    preparing.GetAwaiter().GetResult();
+}
+catch (Exception e) when (e is PrefStoreException or AssetException)
+{
+    // A save that cannot be used, or a first scene that cannot be read: named in one line, the save left exactly
+    // as it is, and the game does not start.
+    window?.Dispose();
+    log.Write(BeetleSummer.Engine.LogLevel.Error, e.Message);
+    return 3;
+}
+log.Write(BeetleSummer.Engine.LogLevel.Info, $"Beetle Summer: data in {dataDir}, language {device.SystemLanguage}, seed {seed}");
 
 try
 {

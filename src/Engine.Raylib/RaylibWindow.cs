@@ -23,6 +23,7 @@ public sealed class RaylibWindow : IFrameDriver, IDisposable
     private readonly SceneRenderer _renderer;
     private double _lastPresent;
     private int _shotNumber;
+    private string? _iconPath;
     private bool _disposed;
 
     /// <summary>Opens the window (call before the first <see cref="Frame"/>).</summary>
@@ -43,7 +44,8 @@ public sealed class RaylibWindow : IFrameDriver, IDisposable
         // Escape belongs to the game (the back control); only the window's close button quits.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 180);
-        SetIcon(options.IconPath ?? Path.Combine(world.Assets.Root, "icon.png"));
+        // The icon can wait: it is set after the first frame.
+        _iconPath = options.IconPath ?? Path.Combine(world.Assets.Root, "icon.png");
         if (options.Fullscreen) RL.ToggleBorderlessWindowed();
         // Mirrored sprites and texts are quads wound the other way; in 2D nothing is ever seen from behind.
         Rlgl.DisableBackfaceCulling();
@@ -62,6 +64,9 @@ public sealed class RaylibWindow : IFrameDriver, IDisposable
     }
 
     public World World { get; }
+
+    /// <summary>Called after every frame is presented (the start-up benchmark times the real start with it).</summary>
+    internal static Action<RaylibWindow>? Presented { get; set; }
 
     public float FrameTime => _options.FixedFrameTime ?? 1f / 60f;
 
@@ -89,6 +94,11 @@ public sealed class RaylibWindow : IFrameDriver, IDisposable
         if (shoot) Capture(NextScreenshotPath());
         LastCpuSeconds = _pace.Elapsed.TotalSeconds - start;
         Present();
+        if (_iconPath is { } icon)
+        {
+            _iconPath = null;
+            SetIcon(icon);
+        }
     }
 
     /// <summary>Writes a PNG of the current frame to exactly <paramref name="path"/> (folders are made as needed).</summary>
@@ -123,6 +133,7 @@ public sealed class RaylibWindow : IFrameDriver, IDisposable
         }
         _lastPresent = _pace.Elapsed.TotalSeconds;
         RL.PollInputEvents();
+        Presented?.Invoke(this);
     }
 
     private static MouseState ReadMouse(Letterbox box)

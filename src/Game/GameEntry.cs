@@ -57,14 +57,33 @@ public static class GameEntry
         return runner;
     }
 
-    /// <summary>The slow part of the start on a worker thread, while the window opens: the record serializers,
-    /// the first scene's file and the message table. Wait for it before the first frame.</summary>
-    public static Task PrepareInBackground(World world) => Task.Run(() =>
+    private static void WarmRecords()
     {
-        DataMng.Warm();
-        // The main thread waits for this before its first frame, so the worker may read the world's assets meanwhile.
-        world.MakeCurrent();
-        world.Assets.LoadScene(FirstScene);
-        Base.Msg("dummy", "dummy"); // reads the message table, once per process
-    });
+        try
+        {
+            DataMng.Warm();
+        }
+        catch (Exception)
+        {
+            // Only a warm-up, on a thread where nothing else would catch it: whatever failed here fails again,
+            // with its message, where a screen uses the records.
+        }
+    }
+
+    /// <summary>The slow part of the start on worker threads, while the window opens: the first scene's file and
+    /// the message table, which the returned task reads (wait for it before the first frame), and the record
+    /// serializers, which no screen needs before its first button press and are built beside the first frames.</summary>
+    public static Task PrepareInBackground(World world)
+    {
+        // A thread of its own has no current world, so this warm-up never reaches the store; the records'
+        // code is safe to use from two threads.
+        new Thread(WarmRecords) { IsBackground = true, Name = "record warm-up" }.Start();
+        return Task.Run(() =>
+        {
+            // The main thread waits for this before its first frame, so the worker may read the world's assets meanwhile.
+            world.MakeCurrent();
+            world.Assets.LoadScene(FirstScene);
+            Base.Msg("dummy", "dummy"); // reads the message table, once per process
+        });
+    }
 }

@@ -21,10 +21,16 @@ internal sealed class SceneRenderer(TextureCache textures, TextRenderer text, Ra
     {
         RenderList.Build(world, _items);
         text.BeginFrame(now);
-        RL.ClearBackground(RlColor.Black);
         var viewport = box.Viewport;
-        var background = Camera.Main(world)?.backgroundColor ?? Color.Black;
-        RL.DrawRectangleRec(new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height), Quads.ToRl(background with { a = 1 }));
+        var background = Quads.ToRl((world.MainCamera?.backgroundColor ?? Color.Black) with { a = 1 });
+        if (FillsWindow(viewport, RL.GetRenderWidth(), RL.GetRenderHeight())) RL.ClearBackground(background);
+        else
+        {
+            // Letterboxed: black bars, the camera's colour inside. Filling the whole window twice would cost a
+            // frame under a software GL driver as much as the sprites do, so this is done only when there are bars.
+            RL.ClearBackground(RlColor.Black);
+            RL.DrawRectangleRec(new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height), background);
+        }
 
         // Everything is clipped to the letterbox: sprites that reach past the view stay out of the bars.
         _scissor = default;
@@ -49,6 +55,10 @@ internal sealed class SceneRenderer(TextureCache textures, TextRenderer text, Ra
         RL.EndScissorMode();
         textures.Trim(now);
     }
+
+    /// <summary>True when the view covers every pixel of the window (no bars to keep black).</summary>
+    internal static bool FillsWindow(RectF viewport, int width, int height) =>
+        viewport.X <= 0 && viewport.Y <= 0 && viewport.XMax >= width - 0.5f && viewport.YMax >= height - 0.5f;
 
     private void Clip(RectF r)
     {

@@ -89,12 +89,28 @@ internal sealed class TextureCache(ILogSink log) : IDisposable
     /// <summary>Lets go of the least recently drawn pictures while over budget (called once a frame).</summary>
     public void Trim(double now)
     {
-        if (Bytes <= BudgetBytes) return;
+        // The letting go is a method of its own: its query's closure would otherwise be made at every call.
+        if (Bytes > BudgetBytes && AnyIdle(now)) LetGo(now);
+    }
+
+    private void LetGo(double now)
+    {
         foreach (var e in _entries.Where(e => e.Ready && now - e.LastUsed > IdleSeconds).OrderBy(e => e.LastUsed).ToList())
         {
             if (Bytes <= BudgetBytes * 3 / 4) break;
             Unload(e);
         }
+    }
+
+    /// <summary>Whether a picture has gone undrawn long enough to be let go (over the budget with every picture in
+    /// use, this runs every frame, so it allocates nothing).</summary>
+    private bool AnyIdle(double now)
+    {
+        foreach (var e in _entries)
+        {
+            if (e.Ready && now - e.LastUsed > IdleSeconds) return true;
+        }
+        return false;
     }
 
     private void Unload(Entry e)

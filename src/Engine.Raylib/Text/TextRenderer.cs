@@ -196,21 +196,32 @@ internal sealed class TextRenderer(ILogSink log) : IDisposable
         return family;
     }
 
+    // Kept between sweeps, so that a sweep allocates nothing.
+    private readonly List<Label> _stale = [];
+    private readonly List<int> _idleSizes = [];
+
     /// <summary>Forgets the layouts of labels no longer drawn and lets go of atlases unused for a while.</summary>
     private void Sweep()
     {
-        foreach (var (label, l) in _layouts.ToList())
+        foreach (var (label, l) in _layouts)
         {
-            if (_frame - l.Frame > 120) { _layouts.Remove(label); _sizes.Remove(label); }
+            if (_frame - l.Frame > 120) _stale.Add(label);
         }
-        foreach (var f in _families.Values.OfType<FontFamily>())
+        foreach (var label in _stale) { _layouts.Remove(label); _sizes.Remove(label); }
+        _stale.Clear();
+        foreach (var f in _families.Values)
         {
-            foreach (var (size, s) in f.Sizes.ToList())
+            if (f is null) continue;
+            foreach (var (size, s) in f.Sizes)
             {
-                if (_now - s.LastUsed <= IdleSeconds) continue;
-                s.Release();
+                if (_now - s.LastUsed > IdleSeconds) _idleSizes.Add(size);
+            }
+            foreach (var size in _idleSizes)
+            {
+                f.Sizes[size].Release();
                 f.Sizes.Remove(size);
             }
+            _idleSizes.Clear();
         }
     }
 

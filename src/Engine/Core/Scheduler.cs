@@ -28,8 +28,22 @@ public sealed class Scheduler
 
     internal void RunDue(World world)
     {
-        if (_entries.Count == 0) return;
-        var limit = _sequence;
+        // Most frames have calls waiting and none due: those allocate nothing.
+        if (!AnyDue()) return;
+        RunDue(world, _sequence);
+    }
+
+    private bool AnyDue()
+    {
+        foreach (var e in _entries)
+        {
+            if (e.Due <= Now + 1e-6) return true;
+        }
+        return false;
+    }
+
+    private void RunDue(World world, long limit)
+    {
         var due = _entries.Where(e => e.Due <= Now + 1e-6 && e.Sequence < limit).OrderBy(e => e.Due).ThenBy(e => e.Sequence).ToList();
         foreach (var e in due)
         {

@@ -31,7 +31,14 @@ public sealed partial class World : IDisposable
     private readonly List<Behaviour> _behaviours = [];
     private readonly List<Behaviour> _toStart = [];
     private readonly List<SceneObject> _toDestroy = [];
+    private readonly List<LayoutGroup> _layoutGroups = [];
+
+    // Kept between frames so that a frame with nothing new allocates nothing: the behaviours as the frame
+    // began (one may destroy or create others while it runs) and the batch of those waiting to start.
+    private readonly List<Behaviour> _updating = [];
+    private readonly List<Behaviour> _starting = [];
     private PrefStore? _prefs;
+    private readonly Lock _prefsGate = new();
 
     public World(WorldOptions options)
     {
@@ -70,8 +77,16 @@ public sealed partial class World : IDisposable
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
 
-    /// <summary>The persistent key-value store, opened on first use.</summary>
-    public PrefStore Prefs => _prefs ??= new PrefStore(Path.Combine(Options.DataDir, "prefs.db"));
+    /// <summary>The persistent key-value store, opened on first use (from any thread: the desktop opens it on a
+    /// worker while the window opens).</summary>
+    public PrefStore Prefs
+    {
+        get
+        {
+            if (Volatile.Read(ref _prefs) is { } p) return p;
+            lock (_prefsGate) return _prefs ??= new PrefStore(Path.Combine(Options.DataDir, "prefs.db"));
+        }
+    }
 
     /// <summary>Raised after the old scene's objects are gone and before the new scene's first frame, with the old scene's name.</summary>
     public event Action<string>? SceneUnloaded;
@@ -91,10 +106,13 @@ public sealed partial class World : IDisposable
         Layout.Apply(this);
         Input.Dispatch();
         StartPending();
-        foreach (var b in _behaviours.ToArray())
+        _updating.Clear();
+        _updating.AddRange(_behaviours);
+        foreach (var b in _updating)
         {
-            if (b.Stage == LifeStage.Started && b.IsActiveAndEnabled) Guard($"{b.GetType().Name}.Update", b.OnUpdate);
+            if (b.Stage == LifeStage.Started && b.IsActiveAndEnabled) Run(b, Hook.Update);
         }
+        _updating.Clear();
         Physics.Step(dt);
         Audio.Update(dt);
         Time.Time += dt;
@@ -110,18 +128,45 @@ public sealed partial class World : IDisposable
         // Behaviours created while starting (a clone made in a start hook) start in the same pass.
         for (var pass = 0; pass < 8 && _toStart.Count > 0; pass++)
         {
-            var batch = _toStart.ToArray();
+            _starting.Clear();
+            _starting.AddRange(_toStart);
             var any = false;
-            foreach (var b in batch)
+            foreach (var b in _starting)
             {
                 if (b.Stage != LifeStage.Created || b.IsDestroyed) { _toStart.Remove(b); continue; }
                 if (!b.IsActiveAndEnabled) continue;
                 _toStart.Remove(b);
                 b.Stage = LifeStage.Started;
                 any = true;
-                Guard($"{b.GetType().Name}.Start", b.OnStart);
+                Run(b, Hook.Start);
             }
+            _starting.Clear();
             if (!any) break;
+        }
+    }
+
+    private enum Hook { Start, Update, OnDestroy }
+
+    /// <summary>Runs one of a behaviour's hooks as <see cref="Guard"/> does, without a delegate or a message
+    /// made for every call: the message is written only when the hook fails.</summary>
+    private void Run(Behaviour b, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Start: b.OnStart(); break;
+                case Hook.Update: b.OnUpdate(); break;
+                default: b.OnDestroyed(); break;
+            }
+        }
+        catch (System.Reflection.TargetInvocationException e) when (e.InnerException is not null)
+        {
+            Log.Write(LogLevel.Error, $"Error in {b.GetType().Name}.{hook}", e.InnerException);
+        }
+        catch (Exception e)
+        {
+            Log.Write(LogLevel.Error, $"Error in {b.GetType().Name}.{hook}", e);
         }
     }
 
@@ -173,8 +218,19 @@ public sealed partial class World : IDisposable
             foreach (var c in o.Components)
             {
                 if (c is Behaviour b) QueueStart(b);
+                else if (c is LayoutGroup g) AddLayoutGroup(g);
             }
         }
+    }
+
+    /// <summary>The layout groups of this world's objects (destroyed ones are dropped by the layout pass).</summary>
+    internal List<LayoutGroup> LayoutGroups => _layoutGroups;
+
+    internal void AddLayoutGroup(LayoutGroup g)
+    {
+        if (g.InWorld) return;
+        g.InWorld = true;
+        _layoutGroups.Add(g);
     }
 
     internal void QueueStart(Behaviour b)
@@ -233,7 +289,7 @@ public sealed partial class World : IDisposable
         {
             foreach (var c in x.Components)
             {
-                if (c is Behaviour b && b.Stage == LifeStage.Started) Guard($"{b.GetType().Name}.OnDestroy", b.OnDestroyed);
+                if (c is Behaviour b && b.Stage == LifeStage.Started) Run(b, Hook.OnDestroy);
             }
         }
         foreach (var x in all)
@@ -276,6 +332,9 @@ public sealed partial class World : IDisposable
     }
 
     // ---- finding -----------------------------------------------------------------------------
+
+    internal List<SceneObject> SceneRoots => _sceneRoots;
+    internal List<SceneObject> KeptRoots => _keptRoots;
 
     /// <summary>Top-level objects: the scene's, then those kept across loads.</summary>
     public IEnumerable<SceneObject> Roots => _sceneRoots.Concat(_keptRoots);

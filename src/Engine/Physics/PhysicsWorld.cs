@@ -20,6 +20,10 @@ public sealed class PhysicsWorld
     private readonly List<Collider2D> _colliders = [];
     private readonly HashSet<Component> _known = new(ReferenceEqualityComparer.Instance);
     private readonly List<Action> _deferred = [];
+
+    // The bodies or shapes as a sync began (a sync may forget some), kept so that a step allocates nothing.
+    private readonly List<Rigidbody2D> _syncingBodies = [];
+    private readonly List<Collider2D> _syncingColliders = [];
     private readonly List<(Body Body, nkast.Aether.Physics2D.Common.Vector2 Velocity)> _moved = [];
     private double _accumulator;
 
@@ -82,9 +86,12 @@ public sealed class PhysicsWorld
         _aether.Step(h);
         foreach (var (b, v) in _moved) b.LinearVelocity = v;
         _moved.Clear();
-        var deferred = _deferred.ToArray();
-        _deferred.Clear();
-        foreach (var change in deferred) change();
+        if (_deferred.Count > 0)
+        {
+            var deferred = _deferred.ToArray();
+            _deferred.Clear();
+            foreach (var change in deferred) change();
+        }
         SyncOut();
         Deliver();
     }
@@ -92,21 +99,32 @@ public sealed class PhysicsWorld
     /// <summary>Finds physics components that joined the world since the last frame (new, cloned, loaded).</summary>
     private void Discover()
     {
-        foreach (var o in World.AllObjects(false))
+        // An indexed walk: this runs every frame, and a frame with nothing new allocates nothing.
+        foreach (var r in World.SceneRoots) Discover(r);
+        foreach (var r in World.KeptRoots) Discover(r);
+    }
+
+    private void Discover(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            foreach (var c in o.Components)
-            {
-                if (c is Rigidbody2D rb && _known.Add(rb)) _bodies.Add(rb);
-                else if (c is Collider2D col && _known.Add(col)) _colliders.Add(col);
-            }
+            var c = components[i];
+            if (c is Rigidbody2D rb && _known.Add(rb)) _bodies.Add(rb);
+            else if (c is Collider2D col && _known.Add(col)) _colliders.Add(col);
         }
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) Discover(children[i]);
     }
 
     // ---- scene to bodies ---------------------------------------------------------------------------
 
     private void SyncIn(float h)
     {
-        foreach (var rb in _bodies.ToArray())
+        _syncingBodies.Clear();
+        _syncingBodies.AddRange(_bodies);
+        foreach (var rb in _syncingBodies)
         {
             if (rb.IsDestroyed) { Forget(rb); continue; }
             var o = rb.Owner;
@@ -136,11 +154,15 @@ public sealed class PhysicsWorld
                 rb.MoveTarget = null;
             }
         }
-        foreach (var c in _colliders.ToArray())
+        _syncingBodies.Clear();
+        _syncingColliders.Clear();
+        _syncingColliders.AddRange(_colliders);
+        foreach (var c in _syncingColliders)
         {
             if (c.IsDestroyed) Forget(c);
             else SyncCollider(c);
         }
+        _syncingColliders.Clear();
         foreach (var rb in _bodies)
         {
             if (rb.MassDirty) ApplyMass(rb);

@@ -79,9 +79,13 @@ public enum DrawKind { Sprite, Image, Text }
 /// <summary>One thing to draw, in drawing order; the pointer tests the same list from the top down.</summary>
 public readonly record struct DrawItem(DrawKind Kind, SceneObject Object, Component Element, Matrix3x2 ToScreen, RectF Local, RectF? Clip);
 
-/// <summary>Builds the frame's drawing order: world sprites by sorting order, then each canvas depth first.</summary>
+/// <summary>Builds the frame's drawing order: world sprites by sorting order, then each canvas depth first.
+/// Runs every frame (and for every hit test) on buffers kept per thread, so it allocates nothing.</summary>
 public static class RenderList
 {
+    [ThreadStatic] private static List<(int Order, int Seq, DrawItem Item)>? _sprites;
+    [ThreadStatic] private static List<(int Order, int Seq, SceneObject Root)>? _canvases;
+
     public static void Build(World world, List<DrawItem> items)
     {
         items.Clear();
@@ -91,16 +95,26 @@ public static class RenderList
         if (cam is not null)
         {
             var view = WorldToScreenMatrix(cam, w, h);
-            var sprites = new List<(int Order, int Seq, DrawItem Item)>();
+            var sprites = _sprites ??= [];
+            sprites.Clear();
             var seq = 0;
-            foreach (var o in world.Roots.ToArray()) CollectSprites(o, view, sprites, ref seq);
-            foreach (var s in sprites.OrderBy(s => s.Order).ThenBy(s => s.Seq)) items.Add(s.Item);
+            foreach (var o in world.SceneRoots) CollectSprites(o, view, sprites, ref seq);
+            foreach (var o in world.KeptRoots) CollectSprites(o, view, sprites, ref seq);
+            // Sequence numbers are unique, so this order is the stable one: by sorting order, then as found.
+            sprites.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
+            foreach (var s in sprites) items.Add(s.Item);
+            sprites.Clear();
         }
-        var canvases = new List<(int Order, int Seq, SceneObject Root)>();
+        var canvases = _canvases ??= [];
+        canvases.Clear();
         var cseq = 0;
-        foreach (var r in world.Roots.ToArray()) FindCanvases(r, canvases, ref cseq);
+        foreach (var r in world.SceneRoots) FindCanvases(r, canvases, ref cseq);
+        foreach (var r in world.KeptRoots) FindCanvases(r, canvases, ref cseq);
+        canvases.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
         var flip = new Matrix3x2(1, 0, 0, -1, 0, h);
-        foreach (var (_, _, root) in canvases.OrderBy(c => c.Order).ThenBy(c => c.Seq)) CollectUi(root, flip, null, items, world);
+        var full = (Matrix3x2.Identity, new RectF(0, 0, w, h));
+        foreach (var (_, _, root) in canvases) CollectUi(root, full, flip, null, items, world);
+        canvases.Clear();
     }
 
     public static Matrix3x2 WorldToScreenMatrix(Camera cam, int w, int h)
@@ -115,23 +129,30 @@ public static class RenderList
         if (!o.ActiveSelf || o.IsDestroyed || o.GetComponent<Canvas>() is not null) return;
         var sr = o.GetComponent<SpriteRenderer>();
         if (sr?.sprite is not null) into.Add((sr.sortingOrder, seq++, new DrawItem(DrawKind.Sprite, o, sr, o.WorldMatrix * view, SpriteRenderer.LocalRect(sr.sprite), null)));
-        foreach (var c in o.Children) CollectSprites(c, view, into, ref seq);
+        var kids = o.Children;
+        for (var i = 0; i < kids.Count; i++) CollectSprites(kids[i], view, into, ref seq);
     }
 
     private static void FindCanvases(SceneObject o, List<(int, int, SceneObject)> into, ref int seq)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         if (o.GetComponent<Canvas>() is { } c) { into.Add((c.sortingOrder, seq++, o)); return; }
-        foreach (var ch in o.Children) FindCanvases(ch, into, ref seq);
+        var kids = o.Children;
+        for (var i = 0; i < kids.Count; i++) FindCanvases(kids[i], into, ref seq);
     }
 
-    private static void CollectUi(SceneObject o, Matrix3x2 flip, RectF? clip, List<DrawItem> items, World world)
+    /// <summary>Adds the UI items of <paramref name="o"/> and its descendants; <paramref name="parent"/> is the
+    /// space of its parent, so that each object's place is worked out once and not again for every descendant.</summary>
+    private static void CollectUi(SceneObject o, (Matrix3x2 M, RectF Local) parent, Matrix3x2 flip, RectF? clip, List<DrawItem> items, World world)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
-        var (m, local) = UiSpace.Of(o, world);
+        var space = UiSpace.Within(o, parent, world);
+        var (m, local) = space;
         var toScreen = m * flip;
-        foreach (var comp in o.Components)
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var comp = components[i];
             if (comp is Image img) items.Add(new DrawItem(DrawKind.Image, o, img, toScreen, local, clip));
             else if (comp is Label t) items.Add(new DrawItem(DrawKind.Text, o, t, toScreen, local, clip));
         }
@@ -140,6 +161,7 @@ public static class RenderList
             var r = RectTransform.Bounds(toScreen, local);
             clip = clip is { } c ? c.Intersect(r) : r;
         }
-        foreach (var ch in o.Children.ToArray()) CollectUi(ch, flip, clip, items, world);
+        var kids = o.Children;
+        for (var i = 0; i < kids.Count; i++) CollectUi(kids[i], space, flip, clip, items, world);
     }
 }

@@ -111,12 +111,20 @@ internal static class UiSpace
 
     public static (Matrix3x2 M, RectF Local) Of(SceneObject? o, World? world)
     {
-        var w = world?.ScreenWidth ?? 1280;
-        var h = world?.ScreenHeight ?? 720;
-        if (o is null || o.GetComponent<Canvas>() is not null) return (Matrix3x2.Identity, new RectF(0, 0, w, h));
+        if (o is null || o.GetComponent<Canvas>() is not null) return Screen(world);
+        return Within(o, Of(o.Parent, world), world);
+    }
+
+    private static (Matrix3x2 M, RectF Local) Screen(World? world) =>
+        (Matrix3x2.Identity, new RectF(0, 0, world?.ScreenWidth ?? 1280, world?.ScreenHeight ?? 720));
+
+    /// <summary>The space of <paramref name="o"/> given the space of its parent (what <see cref="Of"/> gives for it).</summary>
+    public static (Matrix3x2 M, RectF Local) Within(SceneObject o, (Matrix3x2 M, RectF Local) parent, World? world)
+    {
+        if (o.GetComponent<Canvas>() is not null) return Screen(world);
         var rt = o.Rect;
-        if (rt is null) return Of(o.Parent, world);
-        var (pm, pr) = Of(o.Parent, world);
+        if (rt is null) return parent;
+        var (pm, pr) = parent;
         var aMin = new Vector2(pr.X + pr.Width * rt.anchorMin.X, pr.Y + pr.Height * rt.anchorMin.Y);
         var aMax = new Vector2(pr.X + pr.Width * rt.anchorMax.X, pr.Y + pr.Height * rt.anchorMax.Y);
         var size = aMax - aMin + rt.sizeDelta;
