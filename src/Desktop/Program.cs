@@ -67,6 +67,7 @@ try
         // A script plays the game from its first scene, as a player would meet it.
         world.Scenes.LoadSceneNow(GameEntry.FirstScene);
         var runner = new ScriptRunner(driver);
+        GameScripts.AddTo(runner);
         try
         {
             runner.Run(File.ReadAllText(scriptFile));

@@ -63,6 +63,7 @@ public abstract partial class Base : Behaviour
         _msgTbl = null;
         _unloadSubscribed = null;
         _BGM.DontDestroyEnabled = true;
+        bMain.ResetHandOver();
     }
 
     // ---- hooks ----
