@@ -6,9 +6,11 @@ using BeetleSummer.Game;
 
 // The composition root: settings, logging, the choice of backend, and the run.
 Settings settings;
+AdSettings adSettings;
 try
 {
     settings = Settings.Read(args);
+    adSettings = settings.AdSettings();
 }
 catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException)
 {
@@ -39,6 +41,7 @@ using var world = new World(new WorldOptions
     ComponentAssemblies = [GameEntry.Assembly],
 });
 GameEntry.Reset(world);
+GameEntry.UseAds(world, adSettings);
 // The serializers and the first scene file are made ready while the window opens.
 var preparing = GameEntry.PrepareInBackground(world);
 
@@ -66,8 +69,7 @@ try
     {
         // A script plays the game from its first scene, as a player would meet it.
         world.Scenes.LoadSceneNow(GameEntry.FirstScene);
-        var runner = new ScriptRunner(driver);
-        GameScripts.AddTo(runner);
+        var runner = GameEntry.AddScriptCommands(new ScriptRunner(driver));
         try
         {
             runner.Run(File.ReadAllText(scriptFile));

@@ -17,11 +17,24 @@ public sealed class Settings
     public bool Fullscreen { get; set; }
     public string LogLevel { get; set; } = "Information";
 
+    // The ads: on or off, the ad-unit ids, and how the simulated network behaves (unset: the game's defaults).
+    public string Ads { get; set; } = "on";
+    public string? AdBannerId { get; set; }
+    public string? AdInterstitialId { get; set; }
+    public string? AdRewardedId { get; set; }
+    public string? AdTestBannerId { get; set; }
+    public string? AdTestInterstitialId { get; set; }
+    public string? AdTestRewardedId { get; set; }
+    public float? AdLoadDelay { get; set; }
+    public double? AdFillRate { get; set; }
+    public float? AdCountdown { get; set; }
+
     private static readonly Dictionary<string, string> Switches = new(StringComparer.Ordinal)
     {
         ["--data-dir"] = "DataDir", ["--lang"] = "Lang", ["--seed"] = "Seed", ["--fixed-dt"] = "FixedDt",
         ["--headless"] = "Headless", ["--script"] = "Script", ["--window"] = "Window", ["--fullscreen"] = "Fullscreen",
-        ["--log-level"] = "LogLevel",
+        ["--log-level"] = "LogLevel", ["--ads"] = "Ads", ["--ad-load-delay"] = "AdLoadDelay", ["--ad-fill-rate"] = "AdFillRate",
+        ["--ad-countdown"] = "AdCountdown",
     };
 
     public static Settings Read(string[] args)
@@ -56,6 +69,33 @@ public sealed class Settings
         dir = Path.GetFullPath(dir);
         Directory.CreateDirectory(dir);
         return dir;
+    }
+
+    /// <summary>The ad settings; throws <see cref="ArgumentException"/> for a value out of range.</summary>
+    public Game.AdSettings AdSettings()
+    {
+        var d = new Game.AdSettings();
+        var enabled = Ads.Trim().ToLowerInvariant() switch
+        {
+            "on" or "true" => true,
+            "off" or "false" => false,
+            _ => throw new ArgumentException($"--ads wants on or off (got \"{Ads}\")"),
+        };
+        return new Game.AdSettings
+        {
+            Enabled = enabled,
+            BannerId = AdBannerId ?? d.BannerId,
+            InterstitialId = AdInterstitialId ?? d.InterstitialId,
+            RewardedId = AdRewardedId ?? d.RewardedId,
+            TestBannerId = AdTestBannerId ?? d.TestBannerId,
+            TestInterstitialId = AdTestInterstitialId ?? d.TestInterstitialId,
+            TestRewardedId = AdTestRewardedId ?? d.TestRewardedId,
+            LoadDelay = AdLoadDelay ?? d.LoadDelay,
+            FillRate = AdFillRate ?? d.FillRate,
+            Countdown = AdCountdown ?? d.Countdown,
+            // A player at the window closes full-window ads; scripts and headless runs let them close themselves.
+            AutoClose = Headless || Script is not null,
+        }.Validated();
     }
 
     public (int Width, int Height) WindowSize()

@@ -25,6 +25,23 @@ public static class GameEntry
         Base.ResetClassState();
     }
 
+    /// <summary>Gives the world its ads: the simulated network with these settings (out-of-range settings throw
+    /// <see cref="ArgumentException"/>). A world that is given none gets the default settings.</summary>
+    public static void UseAds(World world, AdSettings settings)
+    {
+        AdNetworks.UseSimulated(world, settings);
+        world.MakeCurrent();
+        RewordControl.ResetClassState();
+    }
+
+    /// <summary>Adds the game's own script commands ("ads ...") to a runner.</summary>
+    public static ScriptRunner AddScriptCommands(ScriptRunner runner)
+    {
+        AdScriptCommands.Add(runner);
+        GameScripts.AddTo(runner);
+        return runner;
+    }
+
     /// <summary>The slow part of the start on a worker thread, while the window opens: the record serializers,
     /// the first scene's file and the message table. Wait for it before the first frame.</summary>
     public static Task PrepareInBackground(World world) => Task.Run(() =>

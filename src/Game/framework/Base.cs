@@ -63,6 +63,8 @@ public abstract partial class Base : Behaviour
         _msgTbl = null;
         _unloadSubscribed = null;
         _BGM.DontDestroyEnabled = true;
+        AdmobControl.ResetClassState();
+        RewordControl.ResetClassState();
         bMain.ResetHandOver();
     }
 

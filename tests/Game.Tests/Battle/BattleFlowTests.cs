@@ -89,7 +89,8 @@ public class BattleFlowTests
         Assert.True(flow.endFlg);
         Assert.Equal((0, 0), (w.Main.battleCount, w.Main.goldCoin));
         w.H.Click("Canvas/Lose/backbtn");
-        Assert.True(w.H.StepUntil(() => w.World.Scenes.ActiveSceneName == "BattleMap", 3));
+        // the interstitial runs its countdown first, then the map comes
+        Assert.True(w.H.StepUntil(() => w.World.Scenes.ActiveSceneName == "BattleMap", 8));
         Assert.Contains(w.H.Log.Lines, l => l.Message == "(AdmobI)次のシーン >- BattleMap");
     }
 
@@ -167,5 +168,52 @@ public class BattleFlowTests
         Assert.False(w.H.IsActive("tsnbtn"));
         Assert.True(w.H.StepUntil(() => w.World.Scenes.ActiveSceneName == "BattleMap", 5));
         Assert.Equal((0, 0), (w.Main.battleCount, w.Main.goldCoin));
+    }
+
+    private static bMain Won(BattleWorld w, int stage)
+    {
+        var flow = w.Battle(stage);
+        flow.bcnt = 3;
+        w.Fighter.Attack = 1e6f;
+        Assert.True(w.H.StepUntil(() => w.H.IsActive("Canvas/Congra"), 20));
+        return flow;
+    }
+
+    [Fact]
+    public void The_rewarded_ad_pays_the_reward_again_and_goes_to_the_map()
+    {
+        using var w = new BattleWorld().Bug("kabuto04");
+        w.SaveMain(d => d.stageList = [2, 2, 2, 2, 0, .. Enumerable.Repeat(0, 12)]);
+        w.H.Advance(0.1f);
+        var flow = Won(w, 4);
+        Assert.True(w.H.StepUntil(() => RewordControl.AdStart(out _), 5));
+        Assert.True(w.H.IsActive("Canvas/Congra/AdmobBtn"));
+        w.H.Click("Canvas/Congra/AdmobBtn");
+        Assert.True(w.H.StepUntil(() => w.World.Scenes.ActiveSceneName == "BattleMap", 10));
+        w.H.Step();
+        // the map announces stage 5 and stores it as open
+        var d = w.Main;
+        Assert.Equal((2 * flow.itemCnt, 1, 2), (d.goldCoin, d.battleCount, d.stageList[4]));
+        Assert.Equal(Base.Msg("newareaop", ""), w.H.TextOf("CentCom/ComComment"));
+        Assert.True(w.H.IsActive("btlst5"));
+    }
+
+    [Theory]
+    [InlineData(AdShowOutcome.Close)]
+    [InlineData(AdShowOutcome.Fail)]
+    public void An_ad_closed_early_or_failing_pays_nothing_and_leaves_the_win_panel_usable(AdShowOutcome outcome)
+    {
+        using var w = new BattleWorld().Bug("kabuto04");
+        AdNetworks.Simulated(w.World)!.ShowOutcome = outcome;
+        var flow = Won(w, 2);
+        Assert.True(w.H.StepUntil(() => w.H.IsActive("Canvas/Congra/AdmobBtn"), 5));
+        w.H.Click("Canvas/Congra/AdmobBtn");
+        w.H.Advance(6f);
+        Assert.Equal("Battle1", w.World.Scenes.ActiveSceneName);
+        Assert.Equal(flow.itemCnt, w.Main.goldCoin);
+        Assert.True(w.H.IsActive("Canvas/Congra/backbtn"));
+        w.H.Click("Canvas/Congra/backbtn");
+        Assert.True(w.H.StepUntil(() => w.World.Scenes.ActiveSceneName == "BattleMap", 8));
+        Assert.Equal(flow.itemCnt, w.Main.goldCoin);
     }
 }
