@@ -12,7 +12,7 @@ namespace BeetleSummer.Game;
 /// </summary>
 public sealed class bMain : Base
 {
-    public const string AppearPath = "Prefab/bef3_0";
+    public const string AppearPath = "Prefab/ef3_0";
     public const string FireworkPath = "Prefab/hanabi";
 
     // ---- handed over by the battle map ----

@@ -13,7 +13,7 @@ namespace BeetleSummer.Game;
 public sealed class bMap : Base
 {
     /// <summary>The pop-up that announces things in the middle of the screen.</summary>
-    public const string CentComPath = "Prefab/bCentCom";
+    public const string CentComPath = "Prefab/CentCom";
     public const string CardPath = "Prefab/charlbl";
 
     [NotData] public SceneObject[] btns = [];

@@ -1,0 +1,311 @@
+using System.Globalization;
+using System.Numerics;
+using BeetleSummer.Engine;
+
+namespace BeetleSummer.Game;
+
+/// <summary>
+/// The timed catch ("mushitori"): 60 seconds in the area the forest map chose. Bugs are spawned while fewer than
+/// <see cref="maxCount"/> are out; a tap on a resting bug catches it (<see cref="mBtl"/>). Rain and honey change how
+/// many and which bugs come. When the time is up the catch is saved at once and the results offer a rewarded ad.
+/// </summary>
+public sealed partial class mMain : Base
+{
+    [NotData] public dDataBeetle? db;
+
+    /// <summary>The bugs now out (spawned and not yet leaving); a bug removes itself when it leaves or is caught.</summary>
+    [NotData] public List<SceneObject> btls = [];
+    public AudioClip? audBGM1;
+    public AudioClip? audBGM2;
+    [NotData] public SceneObject[] btlps = [];
+    [NotData] public float tm = 60;
+    [NotData] public bool ameFlg;
+    [NotData] public List<SceneObject> gBtlImg = [];
+
+    /// <summary>The bugs caught so far, in catch order (rows of <see cref="db"/>'s master).</summary>
+    [NotData] public List<BugInfo> getBtls = [];
+    [NotData] public List<SceneObject> eBtlLst = [];
+    [NotData] public int cidx;
+
+    // The hand-over from the forest map: the area and the rarity window of its bugs.
+    public static int minRare = 1;
+    public static int maxRare = 3;
+    public static int bType = 4;
+
+    [NotData] public bool spMode;
+    [NotData] public int maxCount = 1;
+
+    /// <summary>How long a catch lasts, in seconds.</summary>
+    public const float CatchSeconds = 60;
+
+    // True when a stored record could not be read: the catch plays, but nothing is written over the record.
+    private bool _recordsDamaged;
+
+    // True after a way out of the results was taken (no second way, no second reward).
+    private bool _leaving;
+    private bool _rewarded;
+
+    // True while the candidate list is empty, so the log says so once rather than every frame.
+    private bool _noCandidates;
+
+    private int _shownSeconds = -1;
+
+    // ---- start ----
+
+    public override void Start2()
+    {
+        btlps = [.. World.FindWithTag("kdtree")];
+
+        for (var i = 1; i <= 4; i++)
+        {
+            var map = World.Find("maplvl" + i);
+            if (map != null) FillScreen(map);
+        }
+        var keep = bType switch { 1 => "maplvl1", 2 => "maplvl2", 3 => "maplvl3", _ => "maplvl4" };
+        for (var i = 1; i <= 4; i++)
+        {
+            var map = World.Find("maplvl" + i);
+            if (map != null && map.Name != keep) map.SetActive(false);
+        }
+
+        (minRare, maxRare) = bType == 4 ? (4, 5) : (1, 3);
+
+        db = LoadCollection();
+
+        var list = GO("getbtllst");
+        if (list != null)
+        {
+            foreach (var slot in list.Children)
+            {
+                gBtlImg.Add(slot);
+                var sr = slot.GetComponent<SpriteRenderer>();
+                if (sr != null) sr.sprite = null;
+            }
+        }
+
+        SetHoneyButton(false);
+        var main = LoadProgress();
+        ShowHoney(main);
+        if (main is { hunyCount: > 0 }) SetHoneyButton(true);
+
+        if (World.Random.Range(0, 5) == 0)
+        {
+            ameFlg = true;
+            maxCount = 2;
+        }
+        var rainShade = GO(["Canvas", "amebk"]);
+        rainShade?.SetActive(ameFlg);
+
+        if (_Tutorial == 0)
+        {
+            GO(["Canvas", "ttl2pnl"])?.SetActive(true);
+            CallLater(nameof(ttlPnlClose), 3);
+        }
+
+        if (_recordsDamaged) Alert(Msg("mrecbad", "The saved data could not be read. This catch will not be saved."), (Sprite?)null);
+    }
+
+    // ---- every frame ----
+
+    public override void Update2()
+    {
+        tm -= World.Time.DeltaTime;
+        ShowTime();
+
+        if (tm <= 0)
+        {
+            UpdateStop = true;
+            CallLater(nameof(EndCont), 1);
+            return;
+        }
+
+        if (btls.Count < maxCount) SpawnOne();
+    }
+
+    private void ShowTime()
+    {
+        var bar = GO("tmbar");
+        if (bar?.Rect is { } rt) rt.SetSize(new Vector2(MathF.Max(0, tm * 10), rt.Size.Y));
+        var marker = GO("panp");
+        if (marker?.Rect is { } mr) mr.anchoredPosition = new Vector2(tm * 5, 0);
+
+        var seconds = (int)MathF.Ceiling(MathF.Max(0, tm));
+        if (seconds == _shownSeconds) return;
+        _shownSeconds = seconds;
+        var label = GO("tmval")?.GetComponent<Label>();
+        if (label != null) label.text = seconds.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public override void TimeUpdate()
+    {
+        if (!ameFlg) return;
+        var drop = Copy("Prefab/ame");
+        var lb = CamLeftBottom();
+        var rt = CamRightTop();
+        drop.Position = new Vector3(World.Random.Range(lb.X, rt.X), rt.Y, 0);
+    }
+
+    // ---- spawning ----
+
+    /// <summary>Spawns one bug of the area at a random spawn point; nothing when the area has no candidate.</summary>
+    private void SpawnOne()
+    {
+        Debug.Log("bType = " + bType);
+        if (btlps.Length == 0) return;
+        var candidates = Candidates(db?.Master ?? [], bType, minRare, maxRare, spMode);
+        if (candidates.Count == 0)
+        {
+            if (!_noCandidates) Debug.LogWarning($"No bug can appear in area {bType} (rarity {minRare}-{maxRare}, honey {spMode}): none is spawned");
+            _noCandidates = true;
+            return;
+        }
+        _noCandidates = false;
+
+        var bug = Copy("Prefab/btlbs");
+        var at = btlps[World.Random.Range(0, btlps.Length)];
+        bug.Position = new Vector3(at.Position.X, at.Position.Y, 0);
+        var row = candidates[World.Random.Range(0, candidates.Count)];
+        bug.GetComponent<mBtl>()?.SetBugInfo(row);
+
+        var r = ic(row.RARE);
+        if (r >= 4) bug.Child(r >= 7 ? "ef2" : "ef")?.SetActive(true);
+        btls.Add(bug);
+    }
+
+    /// <summary>The rows that may appear, in master order: inside the rarity window once each without honey;
+    /// with honey only the rows outside it, each (10 − rarity)³ times, so the commoner of them come more often.</summary>
+    public static List<BugInfo> Candidates(IReadOnlyList<BugInfo> master, int area, int min, int max, bool honey)
+    {
+        var list = new List<BugInfo>();
+        foreach (var row in master)
+        {
+            if (ic(row.BTL_TYPE) != area) continue;
+            var r = ic(row.RARE);
+            var inside = min <= r && r <= max;
+            if (inside)
+            {
+                if (!honey) list.Add(row);
+                continue;
+            }
+            if (!honey) continue;
+            var w = (int)(10 - r);
+            var k = w * w * w;
+            for (var i = 0; i < k; i++) list.Add(row);
+        }
+        return list;
+    }
+
+    // ---- catching ----
+
+    /// <summary>A bug was caught: it joins the strip, newest first, with a sparkle on every slot redrawn.</summary>
+    public void GetBeetle(BugInfo b)
+    {
+        getBtls.Add(b);
+        for (var a = 0; a < getBtls.Count && a < gBtlImg.Count; a++)
+        {
+            var slot = gBtlImg[a];
+            var caught = getBtls[getBtls.Count - 1 - a];
+            var sr = slot.GetComponent<SpriteRenderer>();
+            if (sr != null) sr.sprite = LoadSprite("btls/" + caught.IMG + "_001");
+            var sparkle = Copy("Prefab/ef3_0");
+            sparkle.Position = new Vector3(slot.Position.X, slot.Position.Y, 0);
+        }
+    }
+
+    // ---- honey ----
+
+    /// <summary>Honey for 15 seconds: its own music, up to three bugs, and only the bugs that never come otherwise.</summary>
+    public void HunyBtnClick()
+    {
+        if (spMode) return;
+        var main = LoadProgress();
+        if (main is not { hunyCount: > 0 })
+        {
+            // The button is only enabled with honey in stock; a stale press changes nothing.
+            SetHoneyButton(false);
+            return;
+        }
+        SwitchMusic(audBGM2);
+        spMode = true;
+        maxCount = 3;
+        main.hunyCount--;
+        ShowHoney(main);
+        main.MySave();
+        SetHoneyButton(false);
+        CallLater(nameof(HunyBtnClickENd), 15);
+    }
+
+    public void HunyBtnClickENd()
+    {
+        SwitchMusic(audBGM1);
+        spMode = false;
+        maxCount = ameFlg ? 2 : 1;
+        SetHoneyButton(false);
+        var main = LoadProgress();
+        ShowHoney(main);
+        if (main is { hunyCount: > 0 }) SetHoneyButton(true);
+    }
+
+    private void SetHoneyButton(bool on)
+    {
+        var b = GO("humybtn")?.GetComponent<Button>();
+        if (b != null) b.interactable = on;
+    }
+
+    private void ShowHoney(dDataMain? main)
+    {
+        var label = GO("hunycnt")?.GetComponent<Label>();
+        if (label != null) label.text = "x" + (main?.hunyCount.ToString(CultureInfo.InvariantCulture) ?? "-");
+    }
+
+    // The music keeper of this scene plays the catch music.
+    private AudioSource? Music() => World.Find("_BGM")?.GetComponent<AudioSource>();
+
+    private void SwitchMusic(AudioClip? clip)
+    {
+        var m = Music();
+        if (m == null) return;
+        m.Stop();
+        m.clip = clip;
+        m.Play();
+    }
+
+    public void ttlPnlClose() => GO(["Canvas", "ttl2pnl"])?.SetActive(false);
+
+    // ---- records ----
+
+    private dDataBeetle LoadCollection()
+    {
+        try
+        {
+            return new dDataBeetle().MyLoad();
+        }
+        catch (RecordException e)
+        {
+            RecordUnreadable(e);
+            // The bugs still come from the insect table; the stored record is not touched.
+            var fresh = new dDataBeetle();
+            try { fresh.DataLoad(); } catch (InvalidDataException x) { Debug.LogException(x, "insect table"); }
+            return fresh;
+        }
+    }
+
+    private dDataMain? LoadProgress()
+    {
+        try
+        {
+            return new dDataMain().MyLoad();
+        }
+        catch (RecordException e)
+        {
+            RecordUnreadable(e);
+            return null;
+        }
+    }
+
+    private void RecordUnreadable(RecordException e)
+    {
+        if (!_recordsDamaged) Debug.LogError("A stored record cannot be read, so this catch writes nothing: " + e.Message);
+        _recordsDamaged = true;
+    }
+}

@@ -1,0 +1,61 @@
+using BeetleSummer.Engine;
+
+namespace BeetleSummer.Game;
+
+/// <summary>
+/// The opening: the version, a summer field with one wandering bug of any kind at a time, and the start button.
+/// A new player (tutorial step 0 or 1) goes to the forest map and starts the tutorial from its first catch; a
+/// returning player goes home.
+/// </summary>
+// The opening's controller is named after its scene, "op", as scene files name it.
+#pragma warning disable CS8981
+public sealed class op : Base
+#pragma warning restore CS8981
+{
+    [NotData] public SceneObject[] btlps = [];
+    [NotData] public dDataBeetle? db;
+    [NotData] public SceneObject? g;
+
+    // A demo bug that cannot be made (no template, no master rows) is not tried again every frame.
+    private bool _noDemo;
+
+    public override void Start2()
+    {
+        SetVersionInfo("vers");
+        btlps = [.. World.FindWithTag("kdtree")];
+        FillScreen(GO("natuhai")!);
+        db = new dDataBeetle().MyLoad();
+    }
+
+    public override void Update2()
+    {
+        if (_noDemo || SceneObject.Alive(g)) return;
+        try
+        {
+            SpawnDemoBug();
+        }
+        catch (Exception e)
+        {
+            _noDemo = true;
+            Debug.LogWarning("op >- no demo bug: " + e.Message);
+        }
+    }
+
+    private void SpawnDemoBug()
+    {
+        if (btlps.Length == 0 || db is null || db.Master.Count == 0) throw new InvalidOperationException("no spawn point or no insect");
+        g = Copy("Prefab/btlbs");
+        g.Name = "btl";
+        g.Position = btlps[World.Random.Range(0, btlps.Length)].Position with { Z = 0 };
+        var row = db.Master[World.Random.Range(0, db.Master.Count)];
+        g.GetComponent<mBtl>()!.SetBugInfo(row);
+    }
+
+    /// <summary>The start button: the tutorial restarts from the first catch until the battle has been reached.</summary>
+    public void go()
+    {
+        if (_Tutorial <= 1) _Tutorial = 0;
+        audioSource?.PlayOneShot(audPuni);
+        LoadScene(_Tutorial != 0 ? "SampleScene" : "musitoriMap");
+    }
+}
