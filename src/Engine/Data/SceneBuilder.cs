@@ -7,39 +7,48 @@ namespace BeetleSummer.Engine;
 /// <summary>Builds detached object trees from a parsed scene or template file.</summary>
 internal static class SceneBuilder
 {
+    private readonly record struct Pending(Component Target, DataMember Member, ValueDef Value);
+
     public static List<SceneObject> Build(SceneFile file, AssetDatabase assets)
     {
-        var pending = new List<(Component Target, DataMember Member, ValueDef Value)>();
-        var roots = file.Roots.Select(d => Create(d, pending, false)).ToList();
-        foreach (var (target, member, value) in pending)
-        {
-            member.Set(target, Resolve(value, member.Type, roots, file, target.Owner));
-        }
+        var pending = new List<Pending>();
+        var roots = file.Roots.Select(d => Create(d, file.FilePath, pending, false)).ToList();
+        // References and bindings are set once every object exists, so they may point forward in the file.
+        foreach (var (target, member, value) in pending) member.Set(target, Resolve(value, roots, file));
         return roots;
     }
 
-    private static SceneObject Create(ObjectDef def, List<(Component, DataMember, ValueDef)> pending, bool underUi)
+    private static SceneObject Create(ObjectDef def, string file, List<Pending> pending, bool underUi)
     {
         SceneObject o;
         if (def.Template is not null)
         {
             o = Cloner.Clone(def.Template.Root);
             o.Name = def.Name;
-            if (!def.Active) o.SetActive(false);
         }
-        else
+        else o = new SceneObject(def.Name);
+        Apply(o, def, file, pending, underUi, def.Template is not null);
+        foreach (var ov in def.Overrides)
         {
-            o = new SceneObject(def.Name);
-            o.SetActive(def.Active);
+            var child = ScenePath.Find(o, ov.Path) ?? throw new AssetException(file, ov.Body.Line, $"no child \"{string.Join('/', ov.Path)}\"");
+            Apply(child, ov.Body, file, pending, false, true);
         }
+        return o;
+    }
+
+    /// <summary>Applies an object's keys; with <paramref name="onTemplate"/> a component of a type the object
+    /// already has is changed rather than added.</summary>
+    private static void Apply(SceneObject o, ObjectDef def, string file, List<Pending> pending, bool underUi, bool onTemplate)
+    {
+        if (def.Active is { } active) o.SetActive(active);
         foreach (var t in def.Tags) o.AddTag(t);
         if (def.Rect is not null)
         {
             var rt = o.Rect ?? (RectTransform)o.AddComponent(new RectTransform());
-            rt.anchorMin = def.Rect.AnchorMin;
-            rt.anchorMax = def.Rect.AnchorMax;
-            rt.pivot = def.Rect.Pivot;
-            rt.sizeDelta = def.Rect.Size;
+            if (def.Rect.AnchorMin is { } min) rt.anchorMin = min;
+            if (def.Rect.AnchorMax is { } max) rt.anchorMax = max;
+            if (def.Rect.Pivot is { } pivot) rt.pivot = pivot;
+            if (def.Rect.Size is { } size) rt.sizeDelta = size;
         }
         else if (underUi && o.Rect is null)
         {
@@ -52,33 +61,37 @@ internal static class SceneBuilder
         if (def.Position is { } p) o.LocalPosition = p;
         if (def.Rotation is { } r) o.LocalRotation = r;
         if (def.Scale is { } s) o.LocalScale = s;
+        var own = onTemplate ? o.Components.ToList() : [];
         foreach (var cd in def.Components)
         {
-            var c = (Component)Activator.CreateInstance(cd.Type)!;
-            o.AddComponent(c);
+            var c = own.FirstOrDefault(x => x.GetType() == cd.Type);
+            if (c is null)
+            {
+                c = (Component)Activator.CreateInstance(cd.Type)!;
+                o.AddComponent(c);
+            }
             foreach (var (member, value) in cd.Values)
             {
                 if (value is ConstValue k) member.Set(c, k.Value);
-                else pending.Add((c, member, value));
+                else pending.Add(new Pending(c, member, value));
             }
         }
-        var ui = o.Rect is not null || def.Components.Any(c => c.Type == typeof(Canvas));
-        foreach (var child in def.Children) o.AttachChild(Create(child, pending, ui));
-        return o;
+        var ui = o.Rect is not null || o.GetComponent<Canvas>() is not null;
+        foreach (var child in def.Children) o.AttachChild(Create(child, file, pending, ui));
     }
 
-    private static object? Resolve(ValueDef v, Type type, List<SceneObject> roots, SceneFile file, SceneObject self) => v switch
+    private static object? Resolve(ValueDef v, List<SceneObject> roots, SceneFile file) => v switch
     {
         ConstValue k => k.Value,
-        RefValue r => Lookup(r.Path, r.Type, roots, file),
+        RefValue r => Lookup(r.Path, r.Type, r.Line, roots, file),
         BindingValue b => Bind(b, roots, file),
-        ListValue l => List(l, roots, file, self),
+        ListValue l => List(l, roots, file),
         _ => null,
     };
 
-    private static IList List(ListValue l, List<SceneObject> roots, SceneFile file, SceneObject self)
+    private static IList List(ListValue l, List<SceneObject> roots, SceneFile file)
     {
-        var items = l.Items.Select(i => Resolve(i, l.ElementType, roots, file, self)).ToList();
+        var items = l.Items.Select(i => Resolve(i, roots, file)).ToList();
         var list = ClickBinding.NewList(l.ListType, l.ElementType, items.Count);
         for (var i = 0; i < items.Count; i++)
         {
@@ -90,29 +103,19 @@ internal static class SceneBuilder
 
     private static ClickBinding Bind(BindingValue b, List<SceneObject> roots, SceneFile file)
     {
-        var target = (SceneObject)Lookup(b.Target, typeof(SceneObject), roots, file)!;
-        var argType = b.Arg switch { ConstValue { Value: int } => typeof(int), ConstValue { Value: string } => typeof(string), RefValue => typeof(SceneObject), _ => null };
-        var component = target.Components.First(c => (b.Component is null || c.GetType().Name == b.Component) && ClickBinding.FindMethod(c.GetType(), b.Method, argType) is not null);
-        var arg = b.Arg is null ? null : Resolve(b.Arg, typeof(object), roots, file, target);
+        var target = (SceneObject)Lookup(b.Target, typeof(SceneObject), b.Line, roots, file)!;
+        var argType = b.ArgType;
+        var component = target.Components.FirstOrDefault(c => (b.Component is null || c.GetType().Name == b.Component) && ClickBinding.FindMethod(c.GetType(), b.Method, argType) is not null)
+            ?? throw new AssetException(file.FilePath, b.Line, $"no public method {b.Method}({argType?.Name}) on \"{b.Target}\"");
+        var arg = b.Arg is null ? null : Resolve(b.Arg, roots, file);
         return new ClickBinding { Target = component, Method = b.Method, Arg = arg };
     }
 
-    private static object? Lookup(string path, Type type, List<SceneObject> roots, SceneFile file)
+    private static object? Lookup(string path, Type type, int line, List<SceneObject> roots, SceneFile file)
     {
-        SceneObject? o;
-        if (file.IsTemplate && path is "." or "") o = roots[0];
-        else
-        {
-            var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
-            IEnumerable<SceneObject> level = file.IsTemplate ? roots[0].Children : roots;
-            o = null;
-            foreach (var p in parts)
-            {
-                o = level.FirstOrDefault(x => x.Name == p) ?? throw new AssetException(file.FilePath, 0, $"no object at \"{path}\"");
-                level = o.Children;
-            }
-        }
-        if (o is null) return null;
+        var parts = ScenePath.Split(path, file.IsTemplate, file.FilePath, line);
+        var o = file.IsTemplate ? ScenePath.Find(roots[0], parts) : ScenePath.Walk(roots, parts, x => x.Name, x => x.Children, out _);
+        if (o is null) throw new AssetException(file.FilePath, line, $"no object at \"{path}\"");
         return type == typeof(SceneObject) ? o : o.GetComponent(type);
     }
 }

@@ -23,13 +23,6 @@ public sealed class bMain : Base
     /// <summary>The bug chosen as fighter; none lets the first adult of the collection fight.</summary>
     public static MyBugs? mb;
 
-    /// <summary>Forgets what the battle map handed over (a new game on a new world).</summary>
-    public static void ResetHandOver()
-    {
-        bIdx = 1;
-        mb = null;
-    }
-
     [NotData] public SceneObject? enemy;
     [NotData] public int minRare = 1;
     [NotData] public int maxRare = 3;

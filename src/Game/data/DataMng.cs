@@ -40,8 +40,8 @@ public abstract class DataMng
     };
 
     // Buffers kept per thread between presses: reused, they never land on the large-object heap again.
-    [ThreadStatic] private static ByteBuffer? _xml;
-    [ThreadStatic] private static ByteBuffer? _text;
+    [ThreadStatic, KeepAcrossWorlds("a reused buffer, emptied at every use")] private static ByteBuffer? _xml;
+    [ThreadStatic, KeepAcrossWorlds("a reused buffer, emptied at every use")] private static ByteBuffer? _text;
 
     internal static XmlSerializer SerializerFor(Type type) => Serializers.GetOrAdd(type, t => new XmlSerializer(t));
 

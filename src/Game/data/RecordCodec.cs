@@ -400,7 +400,7 @@ internal static class RecordCodec
         private const NumberStyles IntStyle = NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite;
 
         // Texts read back are mostly the same as at the last load (the master list, image keys): one string each.
-        [ThreadStatic] private static StringCache? _strings;
+        [ThreadStatic, KeepAcrossWorlds("texts already read, shared only when equal")] private static StringCache? _strings;
 
         private static StringCache Strings => _strings ??= new StringCache();
 

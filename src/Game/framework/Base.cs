@@ -54,18 +54,13 @@ public abstract partial class Base : Behaviour
 
     private static World? _unloadSubscribed;
 
-    /// <summary>Forgets the class-wide state (a new game on a new world: tests, scripts).</summary>
+    /// <summary>Forgets the class-wide state of the whole game (a new game on a new world: tests, scripts); the ad
+    /// placements then take their settings from the new world.</summary>
     public static void ResetClassState()
     {
-        scenes = null;
-        _oneTimeFlg = false;
-        _MsgNames = null;
-        _msgTbl = null;
-        _unloadSubscribed = null;
-        _BGM.DontDestroyEnabled = true;
+        ClassState.Game.Reset();
         AdmobControl.ResetClassState();
         RewordControl.ResetClassState();
-        bMain.ResetHandOver();
     }
 
     // ---- hooks ----
@@ -142,13 +137,13 @@ public abstract partial class Base : Behaviour
             // The click is a nicety; the move goes on without it.
         }
         Debug.Log("次のシーン >- " + sc);
-        CallLater("NextScene3", 0.5f);
+        CallLater(nameof(NextScene3), 0.5f);
     }
 
     public void NextScene()
     {
         PlayClick();
-        CallLater("NextScene2", 0.5f);
+        CallLater(nameof(NextScene2), 0.5f);
     }
 
     public void NextScene2() => LoadScene(NScene);
@@ -158,7 +153,7 @@ public abstract partial class Base : Behaviour
     public void BackScene()
     {
         PlayClick();
-        CallLater("BackScene2", 0.5f);
+        CallLater(nameof(BackScene2), 0.5f);
     }
 
     public void BackScene2() => LoadScene(SceneBack);

@@ -34,7 +34,7 @@ public sealed class TopControl : Base
     public override void Start2()
     {
         SetAlpha(Owner, 0);
-        CallLater("Next", 5);
+        CallLater(nameof(Next), 5);
     }
 
     public override void Update2()

@@ -28,7 +28,8 @@ public sealed class RewordControl : Behaviour
     {
         adUnitId = AdNetworks.SettingsOf(World.Current).RewardedId;
         actionTime = 0;
-        reworldList = [];
+        // The same list object, emptied: the game-wide reset of statics keeps each declared collection.
+        reworldList.Clear();
     }
 
     internal static double Now => World.Current?.Time.Time ?? 0;

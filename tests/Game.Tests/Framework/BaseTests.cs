@@ -83,7 +83,7 @@ public class BaseTests
         h.Step();
         var c = TestCtl.Last!;
         Assert.Null(c.GO("hidden"));
-        h.Find("markerA");
+        Assert.Same(h.Get("markerA"), c.GO("markerA"));
         h.World.AllObjects().First(o => o.Name == "hidden").SetActive(true);
         Assert.Null(c.GO("hidden"));                          // a miss stays cached
         Assert.NotNull(c.GO(["hidden"]));                     // the one-name path is its own key
@@ -133,8 +133,10 @@ public class BaseTests
         using var g = new TestGame();
         g.Write("Scenes/C.yaml", "objects:\n  - name: Main\n    components: [ { type: TestCtl } ]\n");
         g.H.LoadScene("C");
-        g.H.Step(2);
-        Assert.Contains(g.H.Log.Lines, l => l.Message.Contains("no \"Main Camera\""));
-        Assert.Equal(0, TestCtl.Last?.World == g.World ? TestCtl.Last.starts : 0);
+        var c = g.H.Get("Main").GetComponent<TestCtl>()!;
+        g.H.Step(3);
+        Assert.Single(g.H.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("no \"Main Camera\""));
+        Assert.Equal(0, c.starts);                                 // the screen's own start never ran
+        Assert.Equal(3, g.World.Time.FrameCount);                  // and the frames went on
     }
 }

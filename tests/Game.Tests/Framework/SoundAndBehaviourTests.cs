@@ -80,8 +80,12 @@ public class SoundAndBehaviourTests
             h.Step();
             if (h.Find("title") is { } t) alphas.Add((h.World.Time.Time, t.GetComponent<SpriteRenderer>()!.color.a));
         }
-        Assert.True(alphas.Where(a => a.T < 0.95).All(a => a.A <= 0));
-        Assert.True(alphas.Where(a => a.T is > 2.05 and < 3.95).All(a => a.A >= 1));
+        var hidden = alphas.Where(a => a.T < 0.95).ToList();
+        var full = alphas.Where(a => a.T is > 2.05 and < 3.95).ToList();
+        Assert.InRange(hidden.Count, 50, 60);                      // every frame of both stretches was seen (1/60 s)
+        Assert.InRange(full.Count, 100, 120);
+        Assert.All(hidden, a => Assert.True(a.A <= 0, $"{a.A} at {a.T}"));
+        Assert.All(full, a => Assert.True(a.A >= 1, $"{a.A} at {a.T}"));
         Assert.True(alphas.Last().A < 0.5f);
         h.StepUntil(() => h.World.Scenes.ActiveSceneName == "op", 2);
         Assert.Equal("op", h.World.Scenes.ActiveSceneName);
@@ -122,11 +126,18 @@ public class SoundAndBehaviourTests
             if (s is not null && (shown.Count == 0 || shown[^1] != s)) shown.Add(s);
         }
         Assert.Equal(["a", "b", "c", "a", "b"], shown);
-        h.Get("btn").GetComponent<_Button>()!.OnClick();            // no callback: nothing
+        var btn = h.Get("btn").GetComponent<_Button>()!;
+        btn.OnClick();                                              // no callback: nothing, and no error
+        object? got = null;
+        btn.tObject = "card 3";
+        btn._dOnClick = o => got = o;
+        btn.OnClick();
+        Assert.Equal("card 3", got);                                // the payload goes to the callback
         h.Advance(2.2f);                                            // 2.87 s since the start
         Assert.NotNull(h.Find("fade"));
         h.Advance(0.2f);
         Assert.Null(h.Find("fade"));
         Assert.Contains(h.World.AllObjects(false), o => o.Name == "hide" && !o.ActiveSelf);
+        Assert.DoesNotContain(h.Log.Lines, l => l.Level == LogLevel.Error);
     }
 }
