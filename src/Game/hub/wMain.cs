@@ -1,0 +1,233 @@
+using BeetleSummer.Engine;
+
+namespace BeetleSummer.Game;
+
+/// <summary>The home hub: trophies on arrival, the hut notice, the free gift of a rewarded video, the review gift,
+/// the settings panel and the ways to the hut, the shop and the bank.</summary>
+public sealed class wMain : Base
+{
+    /// <summary>Set by the video's reward; the next frame pays it, never the ad's own callback.</summary>
+    public bool rewEndFlg;
+
+    /// <summary>Opacity change per second of the pulsing gift button; its sign is the direction.</summary>
+    public float alf = 0.5f;
+
+    // One trophy: the record field it raises, the count it reads, the three thresholds and the medal texts.
+    private readonly record struct Trophy(Func<dDataMain, int> Get, Action<dDataMain, int> Set, string Code);
+
+    private static readonly Trophy[] Trophies =
+    [
+        new(d => d.trfSaisyu, (d, v) => d.trfSaisyu = v, "DtlCom1"),
+        new(d => d.trfBattle, (d, v) => d.trfBattle = v, "DtlCom2"),
+        new(d => d.trfHuka, (d, v) => d.trfHuka = v, "DtlCom3"),
+        new(d => d.trfComp, (d, v) => d.trfComp = v, "DtlCom4"),
+    ];
+
+    // Medal sprites of levels 1, 2 and 3 in the medal sheet.
+    private static readonly string[] Medals = ["mdr_2", "mdr_1", "mdr_0"];
+
+    public override void Start2()
+    {
+        var map = GO("map1");
+        if (map != null) FillScreen(map);
+        var main = new dDataMain().MyLoad();
+        var beetle = new dDataBeetle().MyLoad();
+
+        var registered = beetle.Master.Count(b => b.FLG);
+        var unregistered = beetle.Master.Count - registered;
+        var counts = new[] { main.musitoriCount, main.battleCount, main.hukaCount };
+        for (var t = 0; t < Trophies.Length; t++)
+        {
+            var trophy = Trophies[t];
+            for (var level = 1; level <= 3; level++)
+            {
+                if (trophy.Get(main) != level - 1) continue;
+                if (!Reached(t, level, counts, registered, unregistered)) continue;
+                trophy.Set(main, level);
+                Announce(level, trophy.Code + level);
+            }
+        }
+        beetle.MySave();
+        main.MySave();
+        CallLater(nameof(PnlClose), 2);
+
+        var notice = GO("iebikkuri");
+        if (notice != null)
+        {
+            notice.SetActive(false);
+            if (beetle.myBugs.Any(b => b.tp != 0 && b.youcuCount <= 0)) notice.SetActive(true);
+        }
+        GO("rewbtn")?.SetActive(false);
+
+        if (_Tutorial == 2) _Tutorial = 3;
+        if (_Tutorial == 1)
+        {
+            DestroyIfThere("POMUBanner");
+            DestroyIfThere("rewbtn");
+            AdmobControl.AdClose();
+            _Tutorial = 2;
+            DestroyIfThere("AmobBanner");
+        }
+    }
+
+    // Levels 1 and 2 of every trophy are thresholds of its count; the book's level 3 needs every kind registered.
+    private static bool Reached(int trophy, int level, int[] counts, int registered, int unregistered)
+    {
+        if (trophy == 3) return level switch { 1 => registered >= 20, 2 => registered >= 50, _ => unregistered == 0 };
+        var thresholds = trophy == 0 ? new[] { 50, 100, 200 } : new[] { 20, 50, 100 };
+        return counts[trophy] >= thresholds[level - 1];
+    }
+
+    private void Announce(int level, string code)
+    {
+        var panel = GO(["Canvas", "jisekikaijo"]);
+        panel?.SetActive(true);
+        var medal = GO("trfimg");
+        if (medal?.GetComponent<Image>() is { } img) img.sprite = LoadSprite("Sprites/mdr", Medals[level - 1]);
+        if (GO("jistrgcom")?.GetComponent<Label>() is { } text) text.text = Msg(code, "");
+        AudioShot(0, audLvlup);
+    }
+
+    private void DestroyIfThere(string name)
+    {
+        try
+        {
+            var o = GO(name);
+            if (o != null) World.Destroy(o);
+        }
+        catch (Exception)
+        {
+            // A hub without the object has nothing to remove.
+        }
+    }
+
+    public override void Update2()
+    {
+        if (_Tutorial is 1 or 2) AdmobControl.AdClose();
+        var rew = GO("rewbtn");
+        if (rew != null)
+        {
+            if (RewordControl.AdStart(out _)) rew.SetActive(true);
+            else
+            {
+                rew.SetActive(false);
+                RewordControl.Restart();
+            }
+            var c = GetColor(rew);
+            var a = c.a + alf * World.Time.DeltaTime;
+            SetAlpha(rew, a);
+            if (a >= 1 && alf > 0) alf = -alf;
+            if (a <= 0.1f && alf < 0) alf = -alf;
+        }
+        RewEndProecs();
+    }
+
+    public void PnlClose() => GO(["Canvas", "jisekikaijo"])?.SetActive(false);
+
+    /// <summary>The gift button: shows the first ready video; its reward sets the flag the next frame pays.</summary>
+    public void RewStart()
+    {
+        Debug.Log("RewStart!!!");
+        foreach (var slot in RewordControl.reworldList)
+        {
+            if (!slot.adStart) continue;
+            slot._RewardCallback = RewEnd;
+            slot.RewardStart();
+            return;
+        }
+    }
+
+    public void RewEnd() => rewEndFlg = true;
+
+    public void RewEndProecs()
+    {
+        if (!rewEndFlg) return;
+        rewEndFlg = false;
+        AudioShot(0, audPuni);
+        Debug.Log("***** 1");
+        var main = new dDataMain().MyLoad();
+        Debug.Log("***** 2");
+        Debug.Log("***** 3");
+        if (main.itemSt == 0)
+        {
+            Debug.Log("4");
+            main.goldOnigr = AddCapped(main.goldOnigr, 1);
+            Alert("x1 Get!!", LoadSprite("Sprites/gloni", "gloni_0"));
+            main.itemSt = 1;
+            main.MySave();
+        }
+        else
+        {
+            Debug.Log("***** 5");
+            if (World.Random.Range(0, 3) != 0)
+            {
+                Debug.Log("***** 7");
+                var a = World.Random.Range(123, 6000) + 1000;
+                Alert("x" + a + " Get!!", LoadSprite("Sprites/glcoin", "glcoin_0"));
+                main.goldCoin = AddCapped(main.goldCoin, a);
+            }
+            else
+            {
+                Debug.Log("***** 6");
+                Alert("x1 Get!!", LoadSprite("Sprites/gloni", "gloni_0"));
+                main.goldOnigr = AddCapped(main.goldOnigr, 1);
+            }
+            Debug.Log("***** 8");
+            main.MySave();
+        }
+        Debug.Log("***** 9");
+        ShowCurrencies(main);
+        Debug.Log("***** 10");
+    }
+
+    /// <summary>The review control: opens the store page; the first time ever it also pays the review gift.</summary>
+    public void ReviewStart1()
+    {
+        ReviewStart();
+        var main = new dDataMain().MyLoad();
+        if (main.revItem == 0)
+        {
+            main.revItem = 1;
+            main.revOpen = 1;
+            main.goldOnigr = AddCapped(main.goldOnigr, 10);
+            main.goldCoin = AddCapped(main.goldCoin, 5000);
+            AudioShot(0, audCoin);
+            ShowCurrencies(main);
+        }
+        main.MySave();
+    }
+
+    public void SetOpen()
+    {
+        AudioShot(0, audPuni);
+        var panel = World.Find("Canvas")?.Child("setpgn");
+        if (panel == null) return;
+        if (panel.ActiveSelf) panel.SetActive(false);
+        else
+        {
+            panel.SetActive(true);
+            if (_AudioStatus == 0 && GO("volButton") is { } vol) SetAlpha(vol, 0.5f);
+        }
+    }
+
+    /// <summary>The sound button of the settings panel.</summary>
+    public void VolClick()
+    {
+        if (GO("volButton") is { } vol) SetVolumeSimple(vol);
+    }
+
+    public void GoKoya() => LoadScene("Koya");
+
+    public void GoTraning() => LoadScene("btlShop");
+
+    public void GoBank() => LoadScene("Bank");
+
+    private void ShowCurrencies(dDataMain main)
+    {
+        if (GO("coinbval")?.GetComponent<Label>() is { } coin) coin.text = main.goldCoin.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (GO("goldbval")?.GetComponent<Label>() is { } gold) gold.text = main.goldOnigr.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    // Currencies stop at the largest amount instead of wrapping round to a debt.
+    private static int AddCapped(int have, int add) => (int)Math.Min(int.MaxValue, (long)have + add);
+}
