@@ -8,7 +8,7 @@ namespace BeetleSummer.Game;
 /// sides the other's attack at once, knocks them apart, and starts a short recoil in which taps and touches count for
 /// nothing. All contact handling of a battle lives here.
 /// </summary>
-public sealed class bBtlControl : Base, ICollisionEnter2D
+public sealed class bBtlControl : Base, ICollisionEnter2D, ICollisionExit2D
 {
     public const string HitPath = "Prefab/attack";
 
@@ -25,6 +25,9 @@ public sealed class bBtlControl : Base, ICollisionEnter2D
     [NotData] public float step = 1.0f;
     public float impulseMagnitude = 20.0f;
     [NotData] public bool htb;
+
+    /// <summary>The shapes touching the fighter now.</summary>
+    [NotData] public List<Collider2D> touching = [];
 
     public override void Start2()
     {
@@ -55,7 +58,15 @@ public sealed class bBtlControl : Base, ICollisionEnter2D
 
     public void OnCollisionEnter2D(Collision2D collision)
     {
-        var other = collision.sceneObject;
+        if (!touching.Contains(collision.collider)) touching.Add(collision.collider);
+        Clash(collision.sceneObject, collision.rigidbody);
+    }
+
+    public void OnCollisionExit2D(Collision2D collision) => touching.Remove(collision.collider);
+
+    /// <summary>A touch: with the opponent both lose life and are knocked apart; anything else only sparks and sounds.</summary>
+    public void Clash(SceneObject other, Rigidbody2D? foeBody)
+    {
         // The arena's floor carries the fight; standing on it is no clash.
         if (other.HasTag(Fighters.FloorTag)) return;
         if (htb) return;
@@ -66,7 +77,6 @@ public sealed class bBtlControl : Base, ICollisionEnter2D
         if (!other.Name.StartsWith("enemy", StringComparison.Ordinal)) return;
 
         var foe = other.GetComponent<bEnemyControl>();
-        var foeBody = collision.rigidbody;
         var m = impulseMagnitude;
         if (foe is not null)
         {
@@ -110,6 +120,11 @@ public sealed class bBtlControl : Base, ICollisionEnter2D
         htb = false;
         if (rbody is not null) rbody.velocity = Vector2.Zero;
         if (trg?.GetComponent<Rigidbody2D>() is { } foe) foe.velocity = Vector2.Zero;
+        // Fighters still pressed together (against a wall, say) never part, so they would never touch anew:
+        // the touch that outlasts the recoil counts as the next clash.
+        touching.RemoveAll(c => !SceneObject.Alive(c.Owner) || !c.enabled);
+        var pressed = touching.FirstOrDefault(c => c.Owner.Name.StartsWith("enemy", StringComparison.Ordinal));
+        if (pressed is not null) Clash(pressed.Owner, pressed.attachedRigidbody);
     }
 
     /// <summary>The unit vector from <paramref name="from"/>'s scene position to <paramref name="body"/>'s position.</summary>

@@ -221,7 +221,6 @@ public sealed class bMain : Base
     {
         audioSource?.PlayOneShot(audLvlup);
         GO("Canvas")?.Child("Lose")?.SetActive(true);
-        GO("tsnbtn")?.SetActive(false);
         endFlg = true;
     }
 
@@ -229,7 +228,6 @@ public sealed class bMain : Base
     {
         audioSource?.PlayOneShot(audLvlup);
         enemy?.SetActive(false);
-        GO("tsnbtn")?.SetActive(false);
         var congra = GO("Canvas")?.Child("Congra");
         congra?.SetActive(true);
         endFlg = true;

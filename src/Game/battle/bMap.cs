@@ -48,7 +48,6 @@ public sealed class bMap : Base
             d.stageList[a] = 2;
         }
         DataMng.Save(typeof(dDataMain), d);
-        ShowCurrency(d);
 
         reviewOpen();
 

@@ -93,4 +93,23 @@ public class ContactTests
         w.H.Step();
         Assert.Equal(0f, w.H.Get("enemy/lifebar").LocalScale.X);
     }
+
+    [Fact]
+    public void Fighters_still_pressed_together_when_the_recoil_ends_clash_again()
+    {
+        using var w = new BattleWorld().Bug("kabuto04");
+        w.Battle(1);
+        var me = w.H.Get("mybeetle");
+        var foe = w.H.Get("enemy");
+        Assert.True(w.StepToClash());
+        var life = w.Fighter.Life;
+        // the opponent keeps pressing on the fighter through the whole recoil
+        var pressed = w.H.StepUntil(() =>
+        {
+            foe.Position = me.Position + new Vector3(1.9f, 0, 0);
+            return w.Fighter.Life < life;
+        }, 1.5f);
+        Assert.True(pressed);
+        Assert.Equal(life - w.Enemy.Attack, w.Fighter.Life);
+    }
 }
