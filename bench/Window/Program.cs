@@ -9,12 +9,13 @@ switch (mode)
     case "text": TextBench.Run(400); break;
     case "startup": StartupBench.Run(7); break;
     case "memory": MemoryBench.Run(300); break;
+    case "battle": BattleBench.Run(); break;
     case "startup-game": StartupBench.Game(bootBesideWindow: false); break;
     case "startup-game-beside": StartupBench.Game(bootBesideWindow: true); break;
     case "startup-bare": StartupBench.Bare(); break;
     case "all":
         // Each figure in a process of its own, so that one's memory and warm caches do not colour the next.
-        foreach (var m in new[] { "frame", "text", "startup", "memory" })
+        foreach (var m in new[] { "frame", "text", "startup", "memory", "battle" })
         {
             var info = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
             if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") info.ArgumentList.Add(typeof(FrameBench).Assembly.Location);
@@ -25,7 +26,7 @@ switch (mode)
         }
         break;
     default:
-        Console.Error.WriteLine("modes: frame, text, startup, memory, all");
+        Console.Error.WriteLine("modes: frame, text, startup, memory, battle, all");
         return 2;
 }
 return 0;
