@@ -8,18 +8,21 @@ namespace BeetleSummer.Bench;
 /// can fall), and the win panel with its fireworks.</summary>
 [MemoryDiagnoser]
 [MedianColumn]
+[IterationTime(250)]
 public class BattleBenchmarks
 {
     private BenchWorld _fight = null!;
     private BenchWorld _won = null!;
     private bBtlControl _fighter = null!;
     private bEnemyControl _enemy = null!;
+    private bMain _main = null!;
     private int _frame;
 
     [GlobalSetup]
     public void Setup()
     {
         _fight = Start(out _fighter, out _enemy);
+        _main = _fight.Harness.Get("Main").GetComponent<bMain>()!;
         _fighter.Life = _fighter.Lifeb = _enemy.Life = _enemy.Lifeb = 1e9f;
         if (!_fight.Harness.StepUntil(() => _fighter.htb, 15)) throw new InvalidOperationException("the fighters never met");
 
@@ -60,6 +63,9 @@ public class BattleBenchmarks
     {
         _fight.World.MakeCurrent();
         if (++_frame % 5 == 0) _fighter.btlClick();
+        // A battle is over within a minute or two; a fight kept going for millions of frames would grow its log
+        // far beyond any real one, so the log starts afresh as a new battle's would.
+        if (_frame % 7200 == 0) _main.Message.Clear();
         _fight.World.Step(1 / 60f);
     }
 

@@ -175,4 +175,28 @@ public class BattleMapTests
         w.H.Click("btlst1");
         Assert.False(w.H.IsActive("Canvas/btlsscrol/bkmmdn"));
     }
+
+    [Fact]
+    public void A_long_fighter_list_scrolls_by_wheel_and_by_drag()
+    {
+        using var w = new BattleWorld();
+        for (var i = 0; i < 8; i++) w.Bug("kabuto01");
+        Map(w);
+        w.H.Click("btlst1");
+        w.H.Step();
+        var content = w.H.Get("trgContents").Rect!;
+        var view = w.H.Get("Canvas/btlsscrol/view");
+        var centre = ObjectPath.ScreenCentre(w.World, view);
+        Assert.Equal(0, content.anchoredPosition.Y);
+        w.World.Input.Scroll(centre, -2);
+        w.H.Step();
+        var wheeled = content.anchoredPosition.Y;
+        Assert.True(wheeled > 0, "the wheel moved the list on");
+        w.World.Input.Press(centre);
+        w.World.Input.Move(centre + new System.Numerics.Vector2(0, -100));
+        w.World.Input.Release(centre + new System.Numerics.Vector2(0, -100));
+        w.H.Step();
+        Assert.True(content.anchoredPosition.Y > wheeled + 50, "the drag moved the list on");
+        Assert.True(w.H.IsActive("Canvas/btlsscrol"));            // a drag is no choice
+    }
 }
