@@ -9,13 +9,14 @@ switch (mode)
     case "text": TextBench.Run(400); break;
     case "startup": StartupBench.Run(7); break;
     case "memory": MemoryBench.Run(300); break;
+    case "catch": CatchBench.Run(); break;
     case "battle": BattleBench.Run(); break;
     case "startup-game": StartupBench.Game(bootBesideWindow: false); break;
     case "startup-game-beside": StartupBench.Game(bootBesideWindow: true); break;
     case "startup-bare": StartupBench.Bare(); break;
     case "all":
         // Each figure in a process of its own, so that one's memory and warm caches do not colour the next.
-        foreach (var m in new[] { "frame", "text", "startup", "memory", "battle" })
+        foreach (var m in new[] { "frame", "text", "startup", "memory", "catch", "battle" })
         {
             var info = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
             if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") info.ArgumentList.Add(typeof(FrameBench).Assembly.Location);
@@ -26,7 +27,7 @@ switch (mode)
         }
         break;
     default:
-        Console.Error.WriteLine("modes: frame, text, startup, memory, battle, all");
+        Console.Error.WriteLine("modes: frame, text, startup, memory, catch, battle, all");
         return 2;
 }
 return 0;

@@ -77,6 +77,9 @@ internal sealed class TestGame : IDisposable
     public World World => H.World;
     public PrefStore Prefs => H.Prefs;
 
+    /// <summary>A script runner over this game with the game's own commands, as the desktop's --script has.</summary>
+    public ScriptRunner Script() => GameEntry.AddScriptCommands(new ScriptRunner(H));
+
     public void Dispose()
     {
         _harness?.Dispose();

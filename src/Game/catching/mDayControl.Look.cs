@@ -12,6 +12,7 @@ public sealed partial class mDayControl
 
     // Catching maps: the lower and the upper layer's picture (1 day, 2 evening, 3 night) by quarter.
     private static readonly (int Lower, int Upper)[] MapLayers = [(3, 1), (1, 1), (1, 2), (2, 3)];
+    private static readonly string[] FirstMaps = ["maplvl1", "maplvl3", "maplvl4"];
     private static readonly string[] MapSet2 = ["Sprites/map2_1", "Sprites/map2_2", "Sprites/map2_3"];
     private static readonly string[] MapSet1 = ["Sprites/map1_1", "Sprites/map1_2", "Sprites/map1_3"];
 
@@ -62,7 +63,13 @@ public sealed partial class mDayControl
 
     private void CatchingMap(int idx)
     {
-        var name = new[] { "maplvl1", "maplvl3", "maplvl4" }.FirstOrDefault(n => GO(n) is { ActiveInHierarchy: true }) ?? "maplvl2";
+        var name = "maplvl2";
+        foreach (var n in FirstMaps)
+        {
+            if (GO(n) is not { ActiveInHierarchy: true }) continue;
+            name = n;
+            break;
+        }
         var map = GO(name);
         if (map is null) return;
         var set = name is "maplvl1" or "maplvl3" ? MapSet2 : MapSet1;

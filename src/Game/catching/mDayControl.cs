@@ -19,7 +19,8 @@ public sealed partial class mDayControl : Base, IDestroyHook
 
     /// <summary>Day of the year, 0..11 (three days to a season).</summary>
     public float kisetu;
-    public float _bsTime = 60f;
+    /// <summary>The length of a day in seconds; fixed, scenes cannot change it.</summary>
+    [NotData] public float _bsTime = 60f;
     public float _bsNTime;
     public float _alf;
     public float bkIdx;
@@ -41,6 +42,10 @@ public sealed partial class mDayControl : Base, IDestroyHook
 
     public float DayPercent => _bsNTime / _bsTime * 100f;
 
+    /// <summary>A stored day of the year brought into 0..11 (a hand-edited record may hold anything).</summary>
+    public static float DayOfYear(float stored) =>
+        !float.IsFinite(stored) ? 0 : stored is >= 0 and < 12 ? stored : ((MathF.Floor(stored) % 12) + 12) % 12;
+
     public static int QuarterOf(float percent) => percent < 25 ? 0 : percent < 50 ? 1 : percent < 75 ? 2 : 3;
 
     public override void Start2()
@@ -51,8 +56,8 @@ public sealed partial class mDayControl : Base, IDestroyHook
         try
         {
             var main = new dDataMain().MyLoad();
-            kisetu = main.kisetsuCnt;
-            _bsNTime = main._bsNTime;
+            kisetu = DayOfYear(main.kisetsuCnt);
+            _bsNTime = float.IsFinite(main._bsNTime) && main._bsNTime >= 0 ? main._bsNTime : 0;
             _loaded = true;
         }
         catch (RecordException e)
@@ -84,36 +89,39 @@ public sealed partial class mDayControl : Base, IDestroyHook
         _bsNTime += dt;
         var percent = DayPercent;
         _alf += dt * 0.5f;
+        // This frame's percentage is kept before the changes run: one that fails (a store that cannot be written)
+        // is not made again on every later frame.
+        var last = bkIdx;
+        bkIdx = percent;
         switch (QuarterOf(percent))
         {
             case 0:
                 SetColor(Owner, "#FFFFFF", 1);
-                if (bkIdx >= 75) DayChange();
+                if (last >= 75) DayChange();
                 scMapUpdate2(0);
                 MoveToward("imgsun", "p2", dt);
                 MoveToward("imgmn", "p3", dt);
                 break;
             case 1:
-                if (bkIdx < 25) QuarterChange(1);
+                if (last < 25) QuarterChange(1);
                 scMapUpdate2(1);
                 MoveToward("imgsun", "p2", dt);
                 PlaceAt("imgmn", "p1");
                 break;
             case 2:
-                if (bkIdx < 50) QuarterChange(2);
+                if (last < 50) QuarterChange(2);
                 scMapUpdate2(2);
                 MoveToward("imgsun", "p3", dt);
                 MoveToward("imgmn", "p2", dt);
                 break;
             default:
-                if (bkIdx < 75) QuarterChange(3);
+                if (last < 75) QuarterChange(3);
                 PlaceAt("imgsun", "p1");
                 MoveToward("imgmn", "p2", dt);
                 scMapUpdate2(3);
                 SetColor(Owner, "#7B7B7B", 1);
                 break;
         }
-        bkIdx = percent;
     }
 
     private void DayChange()
@@ -123,7 +131,7 @@ public sealed partial class mDayControl : Base, IDestroyHook
         KisetsuCtrl(Season);
         SaveClock(saveDay: true);
         Ageing();
-        _DayEvent?.Invoke(0);
+        Tell(0);
     }
 
     private void QuarterChange(int quarter)
@@ -131,7 +139,14 @@ public sealed partial class mDayControl : Base, IDestroyHook
         _alf = 0;
         SaveClock(saveDay: false);
         Ageing();
-        _DayEvent?.Invoke(quarter);
+        Tell(quarter);
+    }
+
+    // A listener that fails is logged and the step still completes: otherwise the quarter change would be made
+    // again on every frame, ageing the bugs each time.
+    private void Tell(int quarter)
+    {
+        if (_DayEvent is { } listener) World.Guard("mDayControl._DayEvent", () => listener(quarter));
     }
 
     private void SaveClock(bool saveDay)

@@ -117,7 +117,7 @@ public sealed partial class mMain
             audioSource?.PlayOneShot(audPon);
             if (!b.FLG) GO(card, ["new"])?.SetActive(true);
         }
-        catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException or NullReferenceException)
+        catch (Exception)
         {
             // More bugs than cards, or a card without its parts: the bug is saved all the same.
         }

@@ -115,11 +115,22 @@ public sealed partial class mMain : Base
         if (tm <= 0)
         {
             UpdateStop = true;
+            SetHoneyButton(false);
             CallLater(nameof(EndCont), 1);
             return;
         }
 
         if (btls.Count < maxCount) SpawnOne();
+        if (spMode) PulseHoney();
+    }
+
+    // While the honey works its jar throbs gently on the button.
+    private void PulseHoney()
+    {
+        var jar = GO(["humybtn", "jar"]);
+        if (jar == null) return;
+        var s = 1f + 0.1f * MathF.Sin((float)World.Time.Time * 7f);
+        jar.LocalScale = new Vector3(s, s, 1);
     }
 
     private void ShowTime()
@@ -151,7 +162,12 @@ public sealed partial class mMain : Base
     private void SpawnOne()
     {
         Debug.Log("bType = " + bType);
-        if (btlps.Length == 0) return;
+        if (btlps.Length == 0)
+        {
+            if (!_noCandidates) Debug.LogWarning("The catch has no spawn point (no object tagged \"kdtree\"): no bug is spawned");
+            _noCandidates = true;
+            return;
+        }
         var candidates = Candidates(db?.Master ?? [], bType, minRare, maxRare, spMode);
         if (candidates.Count == 0)
         {
@@ -217,7 +233,8 @@ public sealed partial class mMain : Base
     /// <summary>Honey for 15 seconds: its own music, up to three bugs, and only the bugs that never come otherwise.</summary>
     public void HunyBtnClick()
     {
-        if (spMode) return;
+        // One honey at a time, and none once the time is up.
+        if (spMode || UpdateStop) return;
         var main = LoadProgress();
         if (main is not { hunyCount: > 0 })
         {
@@ -232,6 +249,7 @@ public sealed partial class mMain : Base
         ShowHoney(main);
         main.MySave();
         SetHoneyButton(false);
+        Announce("mhunyon");
         CallLater(nameof(HunyBtnClickENd), 15);
     }
 
@@ -241,9 +259,24 @@ public sealed partial class mMain : Base
         spMode = false;
         maxCount = ameFlg ? 2 : 1;
         SetHoneyButton(false);
+        var jar = GO(["humybtn", "jar"]);
+        if (jar != null) jar.LocalScale = Vector3.One;
         var main = LoadProgress();
         ShowHoney(main);
         if (main is { hunyCount: > 0 }) SetHoneyButton(true);
+    }
+
+    /// <summary>A line on the announcement panel in the middle of the screen.</summary>
+    private void Announce(string code)
+    {
+        var canvas = GO("Canvas");
+        if (canvas == null) return;
+        var panel = Copy("Prefab/CentCom", canvas);
+        panel.Child("_LvlUpCom")?.SetActive(false);
+        var line = panel.Child("ComComment");
+        if (line == null) return;
+        line.SetActive(true);
+        if (line.GetComponent<Label>() is { } label) label.text = Msg(code, "");
     }
 
     private void SetHoneyButton(bool on)

@@ -13,6 +13,9 @@ public sealed class mMap : Base
     /// <summary>Registered kinds needed to open area 2, 3 and 4, each from the one before.</summary>
     public static readonly int[] Thresholds = [5, 20, 40];
 
+    // The tutorial step as the map opened: nothing on the map changes it, and the store is not read every frame.
+    private int _step;
+
     public override void Start2()
     {
         FillScreen(GO("map1")!);
@@ -23,8 +26,34 @@ public sealed class mMap : Base
             btn.SetActive(false);
         }
 
-        var main = new dDataMain().MyLoad();
-        var registered = new dDataBeetle().MyLoad().Master.Count(b => b.FLG);
+        var lvl = OpenAreas();
+        for (var i = 1; i <= 4; i++)
+        {
+            if (i <= lvl) GO("trbtn" + N(i))!.SetActive(true);
+            GO("lock" + N(i))?.SetActive(i > lvl);
+        }
+        Tutorial();
+    }
+
+    /// <summary>Opens the areas the bug book has earned, one announcement each, and returns how many are open.
+    /// Saved data that cannot be read is left as it is: the player is told, and only the first area is open.</summary>
+    private int OpenAreas()
+    {
+        dDataMain main;
+        int registered;
+        try
+        {
+            main = new dDataMain().MyLoad();
+            registered = new dDataBeetle().MyLoad().Master.Count(b => b.FLG);
+        }
+        catch (RecordException e)
+        {
+            Debug.LogWarning("mMap >- the saved data cannot be read: " + e.Message);
+            Alert(Msg("maprecbad", ""), (Sprite?)null);
+            return 1;
+        }
+        // A hand-edited level below 1 counts as the first area, so the map is never left without a way in.
+        if (main.mushitoriMapLvl < 1) main.mushitoriMapLvl = 1;
         for (var lvl = 1; lvl <= Thresholds.Length; lvl++)
         {
             if (registered < Thresholds[lvl - 1] || main.mushitoriMapLvl != lvl) continue;
@@ -33,19 +62,14 @@ public sealed class mMap : Base
             main.mushitoriMapLvl = lvl + 1;
             main.MySave();
         }
-
-        for (var i = 1; i <= 4; i++)
-        {
-            if (i <= main.mushitoriMapLvl) GO("trbtn" + N(i))!.SetActive(true);
-            GO("lock" + N(i))?.SetActive(i > main.mushitoriMapLvl);
-        }
-        Tutorial();
+        return main.mushitoriMapLvl;
     }
 
     private void Tutorial()
     {
         var next = GO("nxtbbnt")!;
-        switch (_Tutorial)
+        _step = _Tutorial;
+        switch (_step)
         {
             case 0:
                 next.SetActive(false);
@@ -59,12 +83,12 @@ public sealed class mMap : Base
                 next.GetComponent<Simple>()!.goScene = "BattleMap";
                 break;
         }
-        if (next.Child("nxtlbl")?.GetComponent<Label>() is { } label) label.text = Msg(_Tutorial == 1 ? "_mapnext" : "_back", "");
+        if (next.Child("nxtlbl")?.GetComponent<Label>() is { } label) label.text = Msg(_step == 1 ? "_mapnext" : "_back", "");
     }
 
     public override void Update2()
     {
-        if (_Tutorial is 0 or 1) AdClose();
+        if (_step is 0 or 1) AdClose();
     }
 
     public void Click1() => TreeClick(1);
@@ -83,7 +107,7 @@ public sealed class mMap : Base
         audioSource?.PlayOneShot(audStart);
         Announce("mushitoristrt");
         foreach (var b in World.FindWithTag("btn")) b.SetActive(false);
-        CallLater("goMushi", 2.5f);
+        CallLater(nameof(goMushi), 2.5f);
     }
 
     public void goMushi()

@@ -19,12 +19,31 @@ public sealed class op : Base
     // A demo bug that cannot be made (no template, no master rows) is not tried again every frame.
     private bool _noDemo;
 
+    // A second press while the opening is already leaving does nothing.
+    private bool _going;
+
     public override void Start2()
     {
         SetVersionInfo("vers");
         btlps = [.. World.FindWithTag("kdtree")];
         FillScreen(GO("natuhai")!);
-        db = new dDataBeetle().MyLoad();
+        db = LoadCollection();
+    }
+
+    // The demo bug only needs the kinds of insect: an unreadable collection is left alone and the table is read.
+    private static dDataBeetle LoadCollection()
+    {
+        try
+        {
+            return new dDataBeetle().MyLoad();
+        }
+        catch (RecordException e)
+        {
+            Debug.LogWarning("op >- the collection cannot be read, the demo bug comes from the insect table: " + e.Message);
+            var fresh = new dDataBeetle();
+            fresh.DataLoad();
+            return fresh;
+        }
     }
 
     public override void Update2()
@@ -54,6 +73,8 @@ public sealed class op : Base
     /// <summary>The start button: the tutorial restarts from the first catch until the battle has been reached.</summary>
     public void go()
     {
+        if (_going) return;
+        _going = true;
         if (_Tutorial <= 1) _Tutorial = 0;
         audioSource?.PlayOneShot(audPuni);
         LoadScene(_Tutorial != 0 ? "SampleScene" : "musitoriMap");

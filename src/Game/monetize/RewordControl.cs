@@ -78,7 +78,7 @@ public sealed class RewordControl : Behaviour
     }
 
     /// <summary>The first ready slot, if any.</summary>
-    public static bool AdStart(out ReCon? re)
+    public static bool AdStart([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out ReCon? re)
     {
         try
         {

@@ -59,6 +59,9 @@ public sealed class AdEventGate(World world)
     /// <summary>Drops a noted event that has not reached the game yet.</summary>
     public void Cancel(long handle) => _notes.RemoveAll(n => n.Sequence == handle);
 
+    /// <summary>True when the worker has raised the noted event (false once it has been delivered or dropped).</summary>
+    public bool IsRaised(long handle) => _notes.Find(n => n.Sequence == handle) is { } n && Volatile.Read(ref n.RaisedFlag) == 1;
+
     /// <summary>Events noted and not yet delivered.</summary>
     public int Pending => _notes.Count;
 

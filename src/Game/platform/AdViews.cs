@@ -133,8 +133,6 @@ internal static class AdViews
     internal static string Msg(string code) => Base.Msg(code, "");
 
     private static Color toColor(string hex) => Base.toColor(hex, 1f);
-
-    internal static string Seconds(double s) => Math.Ceiling(Math.Max(0, s)).ToString(CultureInfo.InvariantCulture);
 }
 
 /// <summary>The full-window ad on the screen: counts down, fills its bar, and offers its close control when it may be closed.</summary>
@@ -143,6 +141,7 @@ public sealed class AdOverlay : Behaviour
     private SimulatedFullScreenAd? _ad;
     private double _endsAt, _startedAt;
     private bool _autoClose, _earned;
+    private int _shownSeconds = -1;
     private Label? _count, _note;
     private Image? _fill;
     private SceneObject? _close;
@@ -179,7 +178,13 @@ public sealed class AdOverlay : Behaviour
         var done = left <= 1e-6;
         var span = Math.Max(1e-6, _endsAt - _startedAt);
         if (_fill is not null) _fill.fillAmount = (float)Math.Clamp(1 - left / span, 0, 1);
-        if (_count is not null) _count.text = done ? AdViews.Msg("adsim_done") : AdViews.Msg("adsim_count").Replace("#", AdViews.Seconds(left), StringComparison.Ordinal);
+        // The text changes once a second, not every frame.
+        var seconds = done ? 0 : (int)Math.Ceiling(left);
+        if (_count is not null && seconds != _shownSeconds)
+        {
+            _shownSeconds = seconds;
+            _count.text = done ? AdViews.Msg("adsim_done") : AdViews.Msg("adsim_count").Replace("#", seconds.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        }
         // A rewarded ad may be closed at any time (early, for nothing); an interstitial once its countdown is over.
         var closable = !_autoClose && (_ad.Rewarded || done);
         _close?.SetActive(closable);

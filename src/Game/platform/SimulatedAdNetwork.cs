@@ -150,6 +150,13 @@ public abstract class SimulatedAd : IAd
     protected virtual void OnDestroy() { }
 
     /// <summary>Asks the gate for an event of this ad; it is dropped if the ad is destroyed before it is due.</summary>
+    /// <summary>Takes a view off the screen at once (no longer drawn or taking clicks) and destroys it at the end of the frame.</summary>
+    private protected void Hide(SceneObject view)
+    {
+        view.SetActive(false);
+        Network.World.Destroy(view);
+    }
+
     protected long Schedule(float delay, Func<AdEvent> work, Action<AdEvent> deliver)
     {
         long handle = -1;
@@ -189,7 +196,7 @@ public sealed class SimulatedBanner : SimulatedAd, IBannerView
 
     protected override void OnDestroy()
     {
-        if (View is { } v) Network.World.Destroy(v);
+        if (View is { } v) Hide(v);
         _view = null;
     }
 }
@@ -200,6 +207,7 @@ public abstract class SimulatedFullScreenAd : SimulatedAd, IFullScreenAd
 {
     private readonly List<long> _countdown = [];
     private AdOverlay? _overlay;
+    private bool _closing;
 
     private protected SimulatedFullScreenAd(SimulatedAdNetwork network, string adUnitId) : base(network, adUnitId) { }
 
@@ -229,6 +237,7 @@ public abstract class SimulatedFullScreenAd : SimulatedAd, IFullScreenAd
         }
         Loaded = false;
         Showing = true;
+        _closing = false;
         var countdown = Network.Settings.Countdown;
         _overlay = AdViews.FullScreen(Network.World, this, Network.World.Time.Time + countdown, Network.Settings.AutoClose);
         Network.Log($"{Kind} {AdUnitId}: showing");
@@ -250,7 +259,8 @@ public abstract class SimulatedFullScreenAd : SimulatedAd, IFullScreenAd
     /// <summary>The player closes the ad (its close control): whatever the countdown had still to do is dropped.</summary>
     public void Close()
     {
-        if (!Showing) return;
+        if (!Showing || _closing) return; // a second tap before the close has gone through
+        _closing = true;
         foreach (var h in _countdown) Cancel(h);
         _countdown.Clear();
         Schedule(0, static () => new AdEvent(AdEventKind.Closed), _ => Closed());
@@ -276,7 +286,7 @@ public abstract class SimulatedFullScreenAd : SimulatedAd, IFullScreenAd
 
     private void RemoveOverlay()
     {
-        if (Overlay is { } o) Network.World.Destroy(o.Owner);
+        if (Overlay is { } o) Hide(o.Owner);
         _overlay = null;
     }
 

@@ -290,32 +290,41 @@ public class CatchTests
     }
 
     [Fact]
-    public void More_bugs_than_slots_show_the_newest_and_all_are_saved()
+    public void More_bugs_than_slots_and_cards_show_the_newest_and_all_are_saved()
     {
         using var h = Catch(area: 1);
         var m = Ctl(h);
-        var rows = m.db!.Master.Take(8).ToList();
+        var rows = m.db!.Master.Take(14).ToList();
         foreach (var r in rows) m.GetBeetle(r);
         var slots = m.gBtlImg.Select(s => s.GetComponent<SpriteRenderer>()!.sprite!.Path).ToList();
         Assert.Equal(rows.AsEnumerable().Reverse().Take(slots.Count).Select(r => "btls/" + r.IMG + "_001"), slots);
         Assert.True(h.StepUntil(() => h.IsActive("Canvas/EndPanel"), 62));
         Assert.Equal(rows.Select(r => r.IMG), new dDataBeetle().MyLoad().myBugs.Select(b => b.keyIMG));
+        h.Advance(4);
+        Assert.Equal(14, m.cidx);
+        Assert.True(h.IsActive("GetPanel/card12"));
+        Assert.DoesNotContain(h.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
-    [Fact]
-    public void A_record_that_cannot_be_read_is_left_byte_for_byte_and_the_player_is_told()
+    [Theory]
+    [InlineData("dDataBeetle")]
+    [InlineData("dDataMain")]
+    public void A_record_that_cannot_be_read_is_left_byte_for_byte_and_the_player_is_told(string key)
     {
         const string broken = "PD94bWwgdmVyc2lvbj0iMS4wIj8+PGREYXRhQmVldGxlPjxteUJ1Z3M+PE15QnVncz4=";
-        using var h = Catch(area: 1, seedStore: p => p.SetString("dDataBeetle", broken));
+        using var h = Catch(area: 1, seedStore: p => p.SetString(key, broken));
         var m = Ctl(h);
         Assert.NotNull(h.Find("_Alert"));
-        Assert.NotEmpty(m.db!.Master); // the bugs still come from the insect table
+        Assert.NotEmpty(m.db!.Master); // the bugs still come
+        h.Click("humybtn");
+        Assert.False(m.spMode);
         h.Step(300);
         m.GetBeetle(m.db.Master[0]);
         Assert.True(h.StepUntil(() => h.IsActive("Canvas/EndPanel"), 62));
         h.Advance(3);
-        Assert.Equal(broken, h.Prefs.GetString("dDataBeetle"));
-        Assert.Equal(0, new dDataMain().MyLoad().musitoriCount); // no catch counted that was not kept
+        Assert.Equal(broken, h.Prefs.GetString(key));
+        if (key == "dDataBeetle") Assert.Equal(0, new dDataMain().MyLoad().musitoriCount); // no catch counted that was not kept
+        else Assert.Empty(new dDataBeetle().MyLoad().myBugs);
         Assert.DoesNotContain(h.Log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("Error in", StringComparison.Ordinal));
     }
 
@@ -327,8 +336,26 @@ public class CatchTests
         m.tm = 2.5f;
         var bug = FirstBug(h);
         Assert.True(h.StepUntil(() => m.UpdateStop, 5));
+        m.HunyBtnClick(); // too late for honey: the jar stays in stock
+        Assert.Equal((false, 1), (m.spMode, new dDataMain().MyLoad().hunyCount));
         Assert.True(h.StepUntil(() => bug.stp == 2, 15));
         Assert.True(h.StepUntil(() => bug.Owner.IsDestroyed, 15));
+    }
+
+    [Fact]
+    public void Honey_taken_five_seconds_before_the_end_stops_with_the_results_and_its_music_comes_back_after()
+    {
+        using var h = Catch(area: 1);
+        var m = Ctl(h);
+        m.tm = 5;
+        h.Click("humybtn");
+        var music = h.Get("_BGM").GetComponent<AudioSource>()!;
+        Assert.True(h.StepUntil(() => h.IsActive("Canvas/EndPanel"), 8));
+        Assert.False(music.isPlaying);
+        h.Advance(9.5f); // the honey's fifteen seconds are over
+        Assert.Equal(("Audio/bgm_catch", true), (music.clip!.Path, music.isPlaying));
+        Assert.False(h.IsActive("humybtn"));
+        Assert.Equal(m.ameFlg ? 2 : 1, m.maxCount);
     }
 
     // ---- the rewarded ad of the results ----

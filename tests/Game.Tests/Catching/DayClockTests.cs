@@ -127,6 +127,19 @@ public class DayClockTests
     }
 
     [Fact]
+    public void A_failing_listener_is_logged_and_the_bugs_still_age_once_per_quarter()
+    {
+        using var g = Game();
+        Seed(g, 14.5f, 0, new MyBugs { keyIMG = "a" });
+        var clock = Open(g);
+        var calls = 0;
+        clock._DayEvent = _ => { calls++; throw new InvalidOperationException("listener fault"); };
+        g.H.Advance(1);
+        Assert.Equal((1, 1), (calls, Bugs().Single().nenrei));
+        Assert.Single(g.H.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void A_scene_opened_in_the_morning_ages_nothing_until_the_next_quarter()
     {
         using var g = Game();
@@ -203,6 +216,23 @@ public class DayClockTests
         Assert.Equal("PGZvbz4=", g.Prefs.GetString("dDataBeetle"));
         Assert.InRange(clock._bsNTime, 30.9f, 31.1f);
         Assert.Equal(2, g.H.Log.Lines.Count(l => l.Message.StartsWith("mDayControl >- the collection cannot be read", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(57f, 30f, 9f, 30f)]
+    [InlineData(-3f, 10f, 9f, 10f)]
+    [InlineData(float.NaN, float.NaN, 0f, 0f)]
+    [InlineData(4f, -5f, 4f, 0f)]
+    [InlineData(float.PositiveInfinity, float.PositiveInfinity, 0f, 0f)]
+    public void A_hand_edited_clock_is_read_back_into_a_day_of_the_year_and_a_time_of_day(float day, float time, float dayRead, float timeRead)
+    {
+        using var g = Game();
+        Seed(g, time, day);
+        var clock = Open(g);
+        Assert.Equal(dayRead, clock.kisetu);
+        Assert.InRange(clock._bsNTime, timeRead, timeRead + 0.02f);
+        g.H.Advance(61);
+        Assert.InRange(Progress().kisetsuCnt, 0f, 11f);        // the clock goes on from there
     }
 
     public static TheoryData<int, string, string> SkyByQuarter => new()

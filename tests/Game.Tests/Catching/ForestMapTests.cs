@@ -191,4 +191,32 @@ public class ForestMapTests
         g.H.Click("Canvas/trbtn1");
         Assert.Equal((1, 1, 3), (mMain.bType, mMain.minRare, mMain.maxRare));
     }
+
+    [Fact]
+    public void Unreadable_saved_data_is_left_as_it_is_the_player_is_told_and_the_first_area_stays_open()
+    {
+        using var g = Game();
+        g.Png("Sprites/panel.png", 8, 8).Png("Sprites/icon_close.png", 8, 8)
+            .Write("Prefab/Com/_Alert.yaml", File.ReadAllText(Path.Combine(TestGame.ShippedAssets, "Prefab", "Com", "_Alert.yaml")));
+        g.Prefs.SetString("dDataMain", "PGZvbz4=");
+        Open(g);
+        Assert.Equal("PGZvbz4=", g.Prefs.GetString("dDataMain"));
+        Assert.Equal(["trbtn1"], Shown(g, "trbtn"));
+        Assert.Equal(
+            "The saved data could not be read,\nso only the first forest is open.\nYour saved data is left as it is.",
+            g.H.TextOf("_Alert/Button/altxt"));
+        Assert.DoesNotContain(g.H.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 1)]
+    [InlineData(-3, 5, 2)]
+    [InlineData(9, 0, 4)]
+    public void A_hand_edited_area_level_still_shows_one_to_four_areas(int stored, int kinds, int shown)
+    {
+        using var g = Game();
+        Register(kinds, stored);
+        Open(g);
+        Assert.Equal(Enumerable.Range(1, shown).Select(i => "trbtn" + i), Shown(g, "trbtn"));
+    }
 }

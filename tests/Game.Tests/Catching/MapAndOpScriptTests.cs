@@ -3,12 +3,12 @@ using BeetleSummer.Game;
 
 namespace BeetleSummer.Game.Tests;
 
-// The script of a new player's first minute, from the title through the opening to the forest map, played on the
-// shipped game as the desktop plays it (screenshots are the window's and are skipped here).
+// The script of a new player's first visits of the forest map, from the title through the opening and a catch,
+// played on the shipped game as the desktop plays it (screenshots are the window's and are skipped here).
 public class MapAndOpScriptTests
 {
     [Fact]
-    public void A_new_player_reaches_the_forest_map_at_the_first_tutorial_step()
+    public void A_new_player_goes_from_the_title_to_the_map_catches_a_bug_and_is_led_on_to_the_battle_map()
     {
         using var h = new GameHarness(new HarnessOptions
         {

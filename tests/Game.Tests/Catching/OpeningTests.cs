@@ -46,8 +46,10 @@ public class OpeningTests
         Assert.Equal("Version." + g.World.Device.AppVersion, g.H.TextOf("Canvas/vers"));
 
         g.H.Click("Canvas/startbtn");
+        g.H.Click("Canvas/startbtn");                       // a second press changes nothing
         Assert.Equal(stepAfter, g.Prefs.GetInt("_keyTutorial", -1));
         Assert.True(g.H.StepUntil(() => g.World.Scenes.ActiveSceneName == to, 1f));
+        Assert.Single(g.H.Log.Lines, l => l.Message.StartsWith("次のシーン", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -69,5 +71,17 @@ public class OpeningTests
         var next = h.World.AllComponents<mBtl>().Single();
         Assert.NotSame(first, next);
         Assert.DoesNotContain(h.Log.Lines, l => l.Level >= LogLevel.Warning && !l.Message.Contains("sound", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
+    public void An_unreadable_collection_is_left_as_it_is_and_the_demo_bug_still_comes()
+    {
+        using var h = new GameHarness(new HarnessOptions { AssetRoot = TestGame.ShippedAssets, ComponentAssemblies = [GameEntry.Assembly], Boot = GameEntry.Boot });
+        h.Prefs.SetString("dDataBeetle", "PGZvbz4=");
+        h.LoadScene("op");
+        h.Step(2);
+        Assert.NotNull(h.World.AllComponents<mBtl>().Single().bInf);
+        Assert.Equal("PGZvbz4=", h.Prefs.GetString("dDataBeetle"));
+        Assert.True(h.IsActive("Canvas/startbtn"));
     }
 }

@@ -379,6 +379,40 @@ public sealed class AdPlacementTests
 
     // ---- the overlay ----
 
+    [Fact]
+    public void A_rewarded_ad_stays_up_across_a_scene_load_and_still_pays_while_an_interstitial_goes_with_its_scene()
+    {
+        using var g = Game();
+        Start(g);
+        g.H.Advance(1.1f);
+        var paid = 0;
+        RewordControl.AdStart(out var re);
+        re!._RewardCallback = () => paid++;
+        re.RewardStart();
+        g.H.Step();
+        g.H.LoadScene("B");
+        g.H.Step();
+        Assert.True(g.H.IsActive("AdOverlay/card"));
+        g.H.Advance(5f);
+        Assert.Equal(1, paid);
+        Assert.False(g.H.IsActive("AdOverlay"));
+
+        // An interstitial whose scene is replaced while it shows is released with it, overlay and all.
+        g.H.LoadScene("A");
+        g.H.Advance(1.1f);
+        var inter = g.H.Get("Admob").GetComponent<InterstitialControl>()!;
+        var ad = (SimulatedInterstitial)inter.interstitial!;
+        inter.Open();
+        g.H.Step();
+        Assert.NotNull(ad.Overlay);
+        g.H.LoadScene("B");
+        g.H.Step();
+        Assert.True(ad.Destroyed);
+        Assert.False(g.H.IsActive("AdOverlay"));
+        g.H.Advance(6f);
+        Assert.Equal("B", g.World.Scenes.ActiveSceneName);
+    }
+
     [Theory]
     [InlineData("English", "Watch to the end for your reward!", "Ends in 5 s", "Ends in 2 s")]
     [InlineData("Japanese", "最後まで見るとごほうびがもらえるよ！", "あと 5 秒", "あと 2 秒")]

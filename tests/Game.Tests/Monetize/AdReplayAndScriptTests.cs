@@ -124,15 +124,14 @@ public sealed class AdReplayAndScriptTests
             return new AdEvent(AdEventKind.Loaded);
         }, _ => { frames.Add(g.World.Time.FrameCount); threads.Add(Environment.CurrentManagedThreadId); });
         // A prompt worker, asked at the same moment.
-        var prompt = 0;
-        gate.Schedule(0.5f, () => { Interlocked.Increment(ref prompt); return new AdEvent(AdEventKind.Loaded); }, _ => frames.Add(g.World.Time.FrameCount));
-        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref prompt) > 0, TimeSpan.FromSeconds(10)));
+        var prompt = gate.Schedule(0.5f, () => new AdEvent(AdEventKind.Loaded), _ => frames.Add(g.World.Time.FrameCount));
+        Assert.True(SpinWait.SpinUntil(() => gate.IsRaised(prompt), TimeSpan.FromSeconds(10)));
         for (var i = 0; i < 30; i++) g.H.Step(); // frame 30 starts at 29/60 s
         Assert.Empty(frames);
         g.H.Step();
         Assert.True(frames.SequenceEqual([31L, 31L]), string.Join(",", frames));
         Assert.Equal([main], threads);
-        Assert.True(gate.RaisedByWorker >= 1);
+        Assert.Equal(1, gate.RaisedByWorker); // the prompt one; the held one was worked out on the frame loop
         held.Set();
     }
 
@@ -140,7 +139,7 @@ public sealed class AdReplayAndScriptTests
     public void The_ads_script_command_steers_fill_and_what_shown_ads_do()
     {
         using var g = Game();
-        var runner = GameEntry.AddScriptCommands(new ScriptRunner(g.H));
+        var runner = g.Script();
         runner.Run("""
             load A
             wait 1.1
