@@ -177,8 +177,21 @@ public sealed class AssetDatabase
     public TextAsset? LoadText(string path) => Cached("txt:" + Key(path), () =>
     {
         var file = FindFile(path, TextExt);
-        return file is null ? null : new TextAsset { Path = path, FilePath = file, Text = File.ReadAllText(file) };
+        return file is null ? null : new TextAsset { Path = path, FilePath = file, Text = Read(file, File.ReadAllText) };
     });
+
+    /// <summary>Reads a file; a file that cannot be read is an <see cref="AssetException"/> naming it.</summary>
+    private static T Read<T>(string file, Func<string, T> read)
+    {
+        try
+        {
+            return read(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new AssetException(file, 0, "cannot be read: " + e.Message);
+        }
+    }
 
     public FontAsset? LoadFont(string path) => Cached("fnt:" + Key(path), () =>
     {
@@ -196,11 +209,34 @@ public sealed class AssetDatabase
         {
             var file = FindFile(path, TemplateExt);
             if (file is null) return null;
-            var def = SceneFile.Parse(file, this, isTemplate: true);
-            var root = SceneBuilder.Build(def, this).Single();
-            foreach (var o in root.SelfAndDescendants()) o.IsTemplate = true;
-            return new Template { Path = path, FilePath = file, Root = root };
+            var loading = _templatesLoading ??= [];
+            if (loading.Contains(Key(path))) throw new AssetException(file, 0, $"\"{path}\" is its own template ({TemplateChain(path)})");
+            loading.Add(Key(path));
+            try
+            {
+                var def = SceneFile.Parse(file, this, isTemplate: true);
+                var root = SceneBuilder.Build(def, this).Single();
+                foreach (var o in root.SelfAndDescendants()) o.IsTemplate = true;
+                return new Template { Path = path, FilePath = file, Root = root };
+            }
+            finally
+            {
+                loading.RemoveAt(loading.Count - 1);
+            }
         });
+    }
+
+    /// <summary>Templates being read on this thread, outermost first: one that names any of them as its template
+    /// would never finish.</summary>
+    [ThreadStatic] private static List<string>? _templatesLoading;
+
+    /// <summary>When the template at <paramref name="path"/> is being read on this thread (so naming it now is a loop),
+    /// the chain of templates that leads back to it; else null.</summary>
+    internal string? TemplateChain(string path)
+    {
+        var loading = _templatesLoading;
+        var at = loading?.IndexOf(Key(path)) ?? -1;
+        return at < 0 ? null : string.Join(" → ", loading![at..].Append(Key(path)));
     }
 
     /// <summary>Root objects of every template loaded so far (they count as existing objects).</summary>
@@ -232,21 +268,37 @@ public sealed class AssetDatabase
 
     private static TextureAsset ReadTexture(string path, string file)
     {
-        Span<byte> head = stackalloc byte[24];
-        using (var s = File.OpenRead(file))
+        var head = Read(file, f =>
         {
-            if (s.Read(head) < 24 || head[1] != 'P' || head[2] != 'N' || head[3] != 'G') throw new AssetException(file, 0, "not a PNG image");
-        }
-        return new TextureAsset
-        {
-            Path = path, FilePath = file,
-            Width = BinaryPrimitives.ReadInt32BigEndian(head[16..]), Height = BinaryPrimitives.ReadInt32BigEndian(head[20..]),
-        };
+            var bytes = new byte[24];
+            using var s = File.OpenRead(f);
+            return s.ReadAtLeast(bytes, 24, throwOnEndOfStream: false) < 24 ? null : bytes;
+        });
+        if (head is null || head[1] != 'P' || head[2] != 'N' || head[3] != 'G') throw new AssetException(file, 0, "not a PNG image");
+        var (w, h) = (BinaryPrimitives.ReadInt32BigEndian(head.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(head.AsSpan(20)));
+        if (w <= 0 || h <= 0) throw new AssetException(file, 0, $"a PNG image of {w}×{h} pixels");
+        return new TextureAsset { Path = path, FilePath = file, Width = w, Height = h };
     }
 
     private static AudioClip ReadAudio(string path, string file)
     {
         if (!file.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) return new AudioClip { Path = path, FilePath = file, Length = 1f };
+        try
+        {
+            return ReadWav(path, file);
+        }
+        catch (EndOfStreamException)
+        {
+            throw new AssetException(file, 0, "not a WAV file (it ends inside a chunk)");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new AssetException(file, 0, "cannot be read: " + e.Message);
+        }
+    }
+
+    private static AudioClip ReadWav(string path, string file)
+    {
         using var s = File.OpenRead(file);
         using var r = new BinaryReader(s);
         if (new string(r.ReadChars(4)) != "RIFF") throw new AssetException(file, 0, "not a WAV file");
@@ -258,6 +310,7 @@ public sealed class AssetDatabase
         {
             var id = new string(r.ReadChars(4));
             var size = r.ReadInt32();
+            if (size < 0) throw new AssetException(file, 0, $"not a WAV file (chunk \"{id}\" of {size} bytes)");
             var next = s.Position + size + (size & 1);
             if (id == "fmt ")
             {
@@ -286,36 +339,52 @@ public sealed class AssetDatabase
         public List<string> Fallbacks = [];
     }
 
+    /// <summary>The sidecar "X.meta.yaml" of an image or font file (defaults when there is none).</summary>
     private static Meta ReadMeta(string file)
     {
         var metaFile = Path.ChangeExtension(file, null) + ".meta.yaml";
         var meta = new Meta();
         if (!File.Exists(metaFile)) return meta;
-        var stream = new YamlStream();
-        using (var reader = new StreamReader(metaFile)) stream.Load(reader);
-        if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode map) return meta;
-        foreach (var (k, v) in map.Children)
+        var stream = YamlLoader.Load(metaFile, Read(metaFile, File.ReadAllText));
+        if (stream.Documents.Count == 0) return meta;
+        var root = stream.Documents[0].RootNode;
+        if (root is YamlScalarNode { Value: null or "" }) return meta;   // only comments
+        foreach (var (key, keyNode, v) in Yaml.Entries(root, metaFile))
         {
-            switch (((YamlScalarNode)k).Value)
+            switch (key)
             {
-                case "ppu": meta.Ppu = Yaml.Float(v, metaFile); break;
+                case "ppu":
+                    meta.Ppu = Yaml.Float(v, metaFile);
+                    if (meta.Ppu <= 0) throw Yaml.Error(metaFile, v, "ppu must be more than 0");
+                    break;
                 case "pivot": meta.Pivot = Yaml.Vec2(v, metaFile); break;
                 case "border": meta.Border = Yaml.Vec4(v, metaFile); break;
-                case "fallbacks": meta.Fallbacks = [.. ((YamlSequenceNode)v).Children.Select(c => ((YamlScalarNode)c).Value ?? "")]; break;
+                case "fallbacks": meta.Fallbacks = [.. Yaml.Seq(v, metaFile).Select(c => Yaml.Scalar(c, metaFile))]; break;
                 case "sprites":
-                    foreach (var (pk, pv) in ((YamlMappingNode)v).Children)
-                    {
-                        var pm = (YamlMappingNode)pv;
-                        var rect = Yaml.Vec4(pm.Children[new YamlScalarNode("rect")], metaFile);
-                        pm.Children.TryGetValue(new YamlScalarNode("pivot"), out var piv);
-                        pm.Children.TryGetValue(new YamlScalarNode("border"), out var bor);
-                        meta.Parts.Add(new MetaPart(((YamlScalarNode)pk).Value ?? "", new RectF(rect.X, rect.Y, rect.Z, rect.W),
-                            piv is null ? null : Yaml.Vec2(piv, metaFile), bor is null ? null : Yaml.Vec4(bor, metaFile)));
-                    }
+                    foreach (var (name, nameNode, part) in Yaml.Entries(v, metaFile)) meta.Parts.Add(Part(metaFile, name, nameNode, part));
                     break;
-                default: throw new AssetException(metaFile, (int)k.Start.Line, $"unknown key \"{k}\"");
+                default: throw Yaml.Error(metaFile, keyNode, $"unknown key \"{key}\" (ppu, pivot, border, fallbacks, sprites)");
             }
         }
         return meta;
+    }
+
+    private static MetaPart Part(string metaFile, string name, YamlNode nameNode, YamlNode node)
+    {
+        Vector4? rect = null, border = null;
+        Vector2? pivot = null;
+        foreach (var (key, keyNode, v) in Yaml.Entries(node, metaFile))
+        {
+            switch (key)
+            {
+                case "rect": rect = Yaml.Vec4(v, metaFile); break;
+                case "pivot": pivot = Yaml.Vec2(v, metaFile); break;
+                case "border": border = Yaml.Vec4(v, metaFile); break;
+                default: throw Yaml.Error(metaFile, keyNode, $"unknown key \"{key}\" of sprite \"{name}\" (rect, pivot, border)");
+            }
+        }
+        var r = rect ?? throw Yaml.Error(metaFile, nameNode, $"sprite \"{name}\" needs a rect: [x, y, width, height]");
+        if (r.Z <= 0 || r.W <= 0) throw Yaml.Error(metaFile, nameNode, $"sprite \"{name}\" has an empty rect");
+        return new MetaPart(name, new RectF(r.X, r.Y, r.Z, r.W), pivot, border);
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Reflection;
 using static BeetleSummer.Engine.SceneFile;
 
 namespace BeetleSummer.Engine;
@@ -14,8 +15,21 @@ internal static class SceneBuilder
         var pending = new List<Pending>();
         var roots = file.Roots.Select(d => Create(d, file.FilePath, pending, false)).ToList();
         // References and bindings are set once every object exists, so they may point forward in the file.
-        foreach (var (target, member, value) in pending) member.Set(target, Resolve(value, roots, file));
+        foreach (var (target, member, value) in pending) Set(file.FilePath, target, member, Resolve(value, roots, file), value.Line);
         return roots;
+    }
+
+    /// <summary>Sets a member; a property that refuses the value fails the file at the value's line.</summary>
+    private static void Set(string file, Component target, DataMember member, object? value, int line)
+    {
+        try
+        {
+            member.Set(target, value);
+        }
+        catch (TargetInvocationException e) when (e.InnerException is not null)
+        {
+            throw new AssetException(file, line, $"{target.GetType().Name}.{member.Name} refuses the value: {e.InnerException.Message}");
+        }
     }
 
     private static SceneObject Create(ObjectDef def, string file, List<Pending> pending, bool underUi)
@@ -72,7 +86,7 @@ internal static class SceneBuilder
             }
             foreach (var (member, value) in cd.Values)
             {
-                if (value is ConstValue k) member.Set(c, k.Value);
+                if (value is ConstValue k) Set(file, c, member, k.Value, value.Line);
                 else pending.Add(new Pending(c, member, value));
             }
         }

@@ -32,6 +32,7 @@ public sealed partial class SceneFile
                     case "rect": def.Rect = Rect(value); break;
                     case "template":
                         var path = Yaml.Scalar(value, file);
+                        if (assets.TemplateChain(path) is { } loop) throw Yaml.Error(file, value, $"\"{path}\" is its own template ({loop})");
                         def.Template = assets.LoadTemplate(path) ?? throw Yaml.Error(file, value, $"no template at \"{path}\"");
                         break;
                     case "components": def.Components = [.. Yaml.Seq(value, file).Select(Component)]; break;
@@ -48,8 +49,20 @@ public sealed partial class SceneFile
                 var template = def.Template ?? throw Yaml.Error(file, overrides, "\"overrides\" change the children of a template, and this object has no \"template\"");
                 def.Overrides = [.. Yaml.Seq(overrides, file).Select(n => Override(n, template))];
             }
+            if (def.Template is not null) RefuseTwins(def, def.Template.Root, "");
             if (!named && !isOverride) def.Name = def.Template?.Root.Name ?? throw Yaml.Error(file, node, "an object needs a name");
             return def;
+        }
+
+        /// <summary>A child added to a template's object under a name it already has is nearly always meant as a change.</summary>
+        private void RefuseTwins(ObjectDef def, SceneObject templateObject, string childPath)
+        {
+            foreach (var c in def.Children)
+            {
+                if (templateObject.Child(c.Name) is null) continue;
+                var path = childPath.Length == 0 ? c.Name : childPath + "/" + c.Name;
+                throw new AssetException(file, c.Line, $"the template already has a child \"{path}\": change it under \"overrides\" (child: {path})");
+            }
         }
 
         private OverrideDef Override(YamlNode node, Template template)
@@ -60,9 +73,11 @@ public sealed partial class SceneFile
             var path = Yaml.Scalar(childNode, file);
             var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             if (parts.Length == 0) throw Yaml.Error(file, childNode, "\"child\" needs a path of names below the template's root (the root's own changes go on the object itself)");
-            if (ScenePath.Walk(template.Root.Children, parts, o => o.Name, o => o.Children, out var missing) is null)
-                throw Yaml.Error(file, childNode, $"the template \"{template.Path}\" has no child \"{path}\" (\"{missing}\" is missing)");
-            return new OverrideDef { Path = parts, Body = Object(node, template) };
+            var target = ScenePath.Walk(template.Root.Children, parts, o => o.Name, o => o.Children, out var missing)
+                ?? throw Yaml.Error(file, childNode, $"the template \"{template.Path}\" has no child \"{path}\" (\"{missing}\" is missing)");
+            var body = Object(node, template);
+            RefuseTwins(body, target, string.Join('/', parts));
+            return new OverrideDef { Path = parts, Body = body };
         }
 
         private RectDef Rect(YamlNode node)
@@ -146,6 +161,8 @@ public sealed partial class SceneFile
         private Asset Asset(Type type, YamlNode node)
         {
             var path = Yaml.Scalar(node, file);
+            if ((type == typeof(Template) || type == typeof(Asset)) && assets.TemplateChain(path) is { } loop)
+                throw Yaml.Error(file, node, $"\"{path}\" is the template being read ({loop})");
             Asset? a = type == typeof(Sprite) ? assets.LoadSprite(path)
                 : type == typeof(AudioClip) ? assets.LoadAudio(path)
                 : type == typeof(FontAsset) ? assets.LoadFont(path)

@@ -14,8 +14,10 @@ internal static class Yaml
     public static string Scalar(YamlNode n, string file) =>
         n is YamlScalarNode s ? s.Value ?? "" : throw Error(file, n, "expected a single value");
 
+    /// <summary>A finite number: NaN and the infinities would spread through layout and physics.</summary>
     public static float Float(YamlNode n, string file) =>
-        float.TryParse(Scalar(n, file), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : throw Error(file, n, $"\"{Scalar(n, file)}\" is not a number");
+        float.TryParse(Scalar(n, file), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) ? f
+            : throw Error(file, n, $"\"{Scalar(n, file)}\" is not a number");
 
     public static int Int(YamlNode n, string file) =>
         int.TryParse(Scalar(n, file), NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i : throw Error(file, n, $"\"{Scalar(n, file)}\" is not a whole number");

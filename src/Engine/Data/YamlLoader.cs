@@ -39,8 +39,9 @@ internal static partial class YamlLoader
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException or OverflowException)
         {
-            // The library's own faults carry no position: the last event read is the nearest line.
-            throw new AssetException(file, line, "the YAML cannot be read: " + e.Message);
+            // The library's own faults carry no position: the last value read is the nearest line. It fails so
+            // when a bracketed list or mapping runs on into lines that cannot continue it.
+            throw new AssetException(file, line, $"the YAML cannot be read after this line (is a [list] or {{mapping}} left open?) ({e.Message})");
         }
     }
 

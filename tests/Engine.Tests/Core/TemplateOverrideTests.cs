@@ -114,6 +114,34 @@ public class TemplateOverrideTests
         Assert.Equal(0, template.GetComponent<Button>()!.onClick[0].Arg);
     }
 
+    [Fact]
+    public void A_template_may_place_another_template_with_overrides_whose_paths_are_its_own()
+    {
+        Probe.Events.Clear();
+        using var t = Make(Head + "      - template: Prefab/row\n        position: [0, -300]\n").Write("Prefab/row.yaml", """
+            name: row
+            rect: { anchor: [0, 1], size: [600, 120] }
+            components:
+              - { type: Probe, tag: row }
+            children:
+              - template: Prefab/stage
+                name: five
+                position: [100, -10]
+                components:
+                  - type: Button
+                    onClick: [ { target: ., method: Take, arg: 5 } ]
+                overrides:
+                  - child: num
+                    components: [ { type: Label, text: "5" } ]
+            """);
+        var h = t.Harness;
+        h.LoadScene("S");
+        h.Step();
+        Assert.Equal("5", h.TextOf("Canvas/row/five/num"));
+        h.Click("Canvas/row/five");
+        Assert.Equal(["row:take 5"], Probe.Events.Where(e => e.Contains("take")));
+    }
+
     public static TheoryData<string, int, string> BadOverrides => new()
     {
         { "      - template: Prefab/stage\n        overrides:\n          - child: nums\n", 11, "the template \"Prefab/stage\" has no child \"nums\"" },
@@ -125,6 +153,7 @@ public class TemplateOverrideTests
         { "      - template: Prefab/stage\n        overrides:\n          - { child: num, name: other }\n", 11, "cannot rename" },
         { "      - template: Prefab/stage\n        overrides:\n          - { child: num, colour: red }\n", 11, "unknown key \"colour\" of an override" },
         { "      - name: plain\n        overrides:\n          - child: num\n", 11, "this object has no \"template\"" },
+        { "      - template: Prefab/stage\n        children:\n          - name: num\n", 11, "already has a child \"num\": change it under \"overrides\"" },
         { "      - template: Prefab/stage\n        components:\n          - type: Button\n            onClick: [ { target: keepr, method: Take, arg: 1 } ]\n", 12, "no object at \"keepr\"" },
         { "      - template: Prefab/stage\n        components:\n          - type: Button\n            onClick: [ { target: keeper, method: Take, arg: one } ]\n", 12, "no public method Take(String)" },
         { "      - template: Prefab/stage\n        components:\n          - type: Button\n            onClick: [ { target: /, method: Take } ]\n", 12, "\"/\" names no object" },

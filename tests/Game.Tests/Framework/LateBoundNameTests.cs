@@ -22,10 +22,10 @@ public class LateBoundNameTests
     {
         var calls = LateCalls.In([typeof(LateCallsFixture)]).ToList();
         Assert.Equal(
-            ["Gone on LateCallsFixture", "Later on LateCallsFixture", "Nope on LateCallsFixture", "Tock on TestCtl"],
-            calls.Where(c => !c.Exists).Select(c => $"{c.Name} on {c.Receiver.Name}").Order());
-        Assert.Equal(["Start2 on LateCallsFixture", "TimeUpdate on TestCtl", "Update2 on LateCallsFixture"],
-            calls.Where(c => c.Exists).Select(c => $"{c.Name} on {c.Receiver.Name}").Order());
+            ["Gone on LateCallsFixture", "Later on LateCallsFixture", "Nope on LateCallsFixture", "Nowhere on ?", "Tock on TestCtl"],
+            calls.Where(c => !c.Exists).Select(c => $"{c.Name} on {c.Receiver?.Name ?? "?"}").Order());
+        Assert.Equal(["Start2 on LateCallsFixture", "TimeUpdate on ?", "TimeUpdate on TestCtl", "Update2 on LateCallsFixture"],
+            calls.Where(c => c.Exists).Select(c => $"{c.Name} on {c.Receiver?.Name ?? "?"}").Order());
     }
 }
 
@@ -34,6 +34,7 @@ public sealed class LateCallsFixture : Base
 {
     public float delay = 1;
     public TestCtl? other;
+    public TestCtl[] pair = [];
 
     public override void Start2()
     {
@@ -42,6 +43,8 @@ public sealed class LateCallsFixture : Base
         other!.Invoke(nameof(TimeUpdate), 0.1f);
         Owner.GetComponent<TestCtl>()!.Invoke("Tock", 0);
         CancelInvoke("Gone");
+        pair[0].Invoke(nameof(TimeUpdate), 1);                   // an array element: some behaviour has it
+        pair[1].Invoke("Nowhere", 1);                            // and no behaviour has this
     }
 
     public override void Update2()
@@ -52,23 +55,25 @@ public sealed class LateCallsFixture : Base
     }
 }
 
-/// <summary>The timed calls with a constant method name in compiled code, read from the IL.</summary>
-internal sealed record LateCalls(MethodBase Caller, Type Receiver, string Name)
+/// <summary>The timed calls with a constant method name in compiled code, read from the IL. The receiver is the
+/// static type of the object called on; null when the IL does not show it (an array element, say), and then some
+/// behaviour of the caller's assembly must have the method.</summary>
+internal sealed record LateCalls(MethodBase Caller, Type? Receiver, string Name)
 {
-    public bool Exists
+    public bool Exists => Receiver is not null ? Has(Receiver, Name)
+        : Caller.Module.Assembly.GetTypes().Any(t => typeof(Behaviour).IsAssignableFrom(t) && Has(t, Name));
+
+    private static bool Has(Type type, string name)
     {
-        get
+        for (var t = type; t is not null; t = t.BaseType)
         {
-            for (var t = Receiver; t is not null; t = t.BaseType)
-            {
-                const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-                if (t.GetMethod(Name, flags, Type.EmptyTypes) is not null) return true;
-            }
-            return false;
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+            if (t.GetMethod(name, flags, Type.EmptyTypes) is not null) return true;
         }
+        return false;
     }
 
-    public override string ToString() => $"{Caller.DeclaringType?.FullName}.{Caller.Name}: \"{Name}\" on {Receiver.FullName}";
+    public override string ToString() => $"{Caller.DeclaringType?.FullName}.{Caller.Name}: \"{Name}\" on {Receiver?.FullName ?? "some behaviour"}";
 
     /// <summary>The late-bound methods and the position of the name among their arguments (the receiver is 0).</summary>
     private static readonly Dictionary<MethodInfo, int> Targets = new()
@@ -93,8 +98,7 @@ internal sealed record LateCalls(MethodBase Caller, Type Receiver, string Name)
                     var name = Il.Producer(il, i, argCount - 1 - nameArg, m);
                     var receiver = Il.Producer(il, i, argCount - 1, m);
                     if (name is null || il[name.Value].Operand is not string s) continue; // a forwarded name, checked at its own callers
-                    var type = receiver is null ? null : Il.TypeOf(il[receiver.Value], m);
-                    yield return new LateCalls(m, type ?? throw new InvalidOperationException($"{m.DeclaringType}.{m.Name}: cannot tell whose \"{s}\" is called"), s);
+                    yield return new LateCalls(m, receiver is null ? null : Il.TypeOf(il[receiver.Value], m), s);
                 }
             }
         }
