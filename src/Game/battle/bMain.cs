@@ -48,7 +48,16 @@ public sealed class bMain : Base
         if (GO("map2_1") is { } bg) FillScreen(bg);
         enemy = GO("enemy");
         (minRare, maxRare, lvl) = BattleRules.Stage(bIdx);
-        var beetles = new dDataBeetle().MyLoad();
+        dDataBeetle beetles;
+        try
+        {
+            beetles = new dDataBeetle().MyLoad();
+        }
+        catch (RecordException e)
+        {
+            Abort("the saved bugs cannot be read: " + e.Message, "btlrecbad");
+            return;
+        }
         bLst = BattleRules.Candidates(beetles.Master, minRare, maxRare);
         Message.Add(Msg("btlcom4", ""));
         if (bLst.Count == 0)
@@ -233,7 +242,19 @@ public sealed class bMain : Base
         endFlg = true;
         if (GO("hanyval")?.GetComponent<Label>() is { } hany) hany.text = "×" + itemCnt.ToString(CultureInfo.InvariantCulture);
 
-        var d = new dDataMain().MyLoad();
+        dDataMain d;
+        try
+        {
+            d = new dDataMain().MyLoad();
+        }
+        catch (RecordException e)
+        {
+            // The win cannot be written into a save that cannot be read; the save stays as it is.
+            Debug.LogWarning("bMain >- the saved progress cannot be read, the win is not saved: " + e.Message);
+            SetComment(Msg("btlrecbad", ""));
+            congra?.Child("AdmobBtn")?.SetActive(false);
+            return;
+        }
         if (bIdx >= 0 && bIdx < d.stageList.Count && d.stageList[bIdx] == 0) d.stageList[bIdx] = 1;
         d.battleCount++;
         d.goldCoin += itemCnt;
@@ -270,7 +291,17 @@ public sealed class bMain : Base
     /// <summary>The viewer earned the reward.</summary>
     public void AdmobEnd()
     {
-        var d = new dDataMain().MyLoad();
+        dDataMain d;
+        try
+        {
+            d = new dDataMain().MyLoad();
+        }
+        catch (RecordException e)
+        {
+            Debug.LogWarning("bMain >- the saved progress cannot be read, the reward is not saved: " + e.Message);
+            LoadScene("BattleMap");
+            return;
+        }
         d.goldCoin += itemCnt;
         DataMng.Save(typeof(dDataMain), d);
         LoadScene("BattleMap");

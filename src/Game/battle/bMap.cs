@@ -18,6 +18,9 @@ public sealed class bMap : Base
 
     [NotData] public SceneObject[] btns = [];
 
+    /// <summary>The stored progress could not be read: only stage 1 shows, and nothing is saved.</summary>
+    [NotData] public bool _unreadable;
+
     private bool Tutorial => _Tutorial == 1;
 
     private static string StageName(int n) => "btlst" + n.ToString(CultureInfo.InvariantCulture);
@@ -33,7 +36,21 @@ public sealed class bMap : Base
             st.SetActive(false);
         }
 
-        var d = new dDataMain().MyLoad();
+        dDataMain d;
+        try
+        {
+            d = new dDataMain().MyLoad();
+        }
+        catch (RecordException e)
+        {
+            // Nothing is written over a save that cannot be read: the map shows stage 1 and says so.
+            Debug.LogWarning("bMap >- the saved progress cannot be read: " + e.Message);
+            _unreadable = true;
+            GO(StageName(1))?.SetActive(true);
+            Alert(Msg("bmaprecbad", ""), (Sprite?)null);
+            TutorialStart();
+            return;
+        }
         var first = d.stageList.Count == 0;
         var mended = BattleRules.Repair(d.stageList);
         if (mended is not null) Debug.LogWarning("stageList repaired: " + mended);
@@ -50,7 +67,11 @@ public sealed class bMap : Base
         DataMng.Save(typeof(dDataMain), d);
 
         reviewOpen();
+        TutorialStart();
+    }
 
+    private void TutorialStart()
+    {
         if (Tutorial)
         {
             GO("bkbtn")?.SetActive(false);
@@ -88,13 +109,23 @@ public sealed class bMap : Base
     {
         foreach (var b in btns) b.SetActive(true);
         for (var n = 1; n <= BattleRules.StageCount; n++) GO(StageName(n))?.SetActive(false);
-        var d = new dDataMain().MyLoad();
-        for (var a = 0; a < d.stageList.Count && a < BattleRules.StageCount; a++)
-        {
-            if (d.stageList[a] == 2) GO(StageName(a + 1))?.SetActive(true);
-        }
+        foreach (var n in OpenStages()) GO(StageName(n))?.SetActive(true);
         GO("kaisetuchan")?.SetActive(true);
         panel.SetActive(false);
+    }
+
+    /// <summary>The open stages as stored (stage 1 alone when the progress cannot be read).</summary>
+    private List<int> OpenStages()
+    {
+        try
+        {
+            var d = new dDataMain().MyLoad();
+            return [.. Enumerable.Range(1, Math.Min(d.stageList.Count, BattleRules.StageCount)).Where(n => d.stageList[n - 1] == 2)];
+        }
+        catch (RecordException)
+        {
+            return [1];
+        }
     }
 
     private void OpenList(SceneObject panel)
@@ -106,7 +137,18 @@ public sealed class bMap : Base
         DeleteChild(contents);
         if (Tutorial) GO("bkmmdn")?.SetActive(false);
 
-        var beetles = new dDataBeetle().MyLoad();
+        dDataBeetle beetles;
+        try
+        {
+            beetles = new dDataBeetle().MyLoad();
+        }
+        catch (RecordException e)
+        {
+            Debug.LogWarning("bMap >- the saved bugs cannot be read: " + e.Message);
+            btlStart(1);
+            Alert(Msg("bmapbugbad", ""), (Sprite?)null);
+            return;
+        }
         var added = 0;
         foreach (var bug in beetles.myBugs)
         {
@@ -170,6 +212,7 @@ public sealed class bMap : Base
             panel.SetActive(false);
             return;
         }
+        if (_unreadable) return;
         var d = new dDataMain().MyLoad();
         if (d.revOpen != 0 || d.battleCount <= 1) return;
         panel.SetActive(true);
@@ -181,6 +224,7 @@ public sealed class bMap : Base
     public void ReviewStart1()
     {
         ReviewStart();
+        if (_unreadable) return;
         var d = new dDataMain().MyLoad();
         if (d.revItem == 0)
         {

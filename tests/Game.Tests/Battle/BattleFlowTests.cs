@@ -216,4 +216,24 @@ public class BattleFlowTests
         Assert.True(w.H.StepUntil(() => w.World.Scenes.ActiveSceneName == "BattleMap", 8));
         Assert.Equal(flow.itemCnt, w.Main.goldCoin);
     }
+
+    [Fact]
+    public void A_battle_over_unreadable_saves_writes_nothing()
+    {
+        using var w = new BattleWorld().Bug("kabuto04");
+        w.H.Prefs.SetString("dDataBeetle", "not a record");
+        Assert.True(w.Battle(1, handOver: false).Aborted);
+        Assert.Equal(Base.Msg("btlrecbad", ""), w.H.TextOf("Canvas/ComComment"));
+        Assert.Equal("not a record", w.H.Prefs.GetString("dDataBeetle"));
+
+        using var won = new BattleWorld().Bug("kabuto04");
+        var flow = won.Battle(1);
+        won.H.Prefs.SetString("dDataMain", "not a record");
+        flow.bcnt = 3;
+        won.Fighter.Attack = 1e6f;
+        Assert.True(won.H.StepUntil(() => won.H.IsActive("Canvas/Congra"), 20));
+        Assert.Equal("not a record", won.H.Prefs.GetString("dDataMain"));
+        Assert.False(won.H.IsActive("Canvas/Congra/AdmobBtn"));
+        Assert.Contains(won.H.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("win is not saved", StringComparison.Ordinal));
+    }
 }

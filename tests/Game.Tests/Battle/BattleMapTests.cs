@@ -199,4 +199,21 @@ public class BattleMapTests
         Assert.True(content.anchoredPosition.Y > wheeled + 50, "the drag moved the list on");
         Assert.True(w.H.IsActive("Canvas/btlsscrol"));            // a drag is no choice
     }
+
+    [Fact]
+    public void An_unreadable_save_shows_stage_1_says_so_and_is_left_as_it_is()
+    {
+        using var w = new BattleWorld().Bug("kabuto01");
+        w.H.Prefs.SetString("dDataMain", "not a record");
+        Map(w);
+        Assert.True(Shown(w, 1));
+        Assert.False(Shown(w, 2));
+        Assert.Equal(Base.Msg("bmaprecbad", ""), w.H.TextOf("_Alert/Button/altxt"));
+        w.H.Click("_Alert/Button");
+        w.H.Click("btlst1");
+        Assert.True(w.H.IsActive("charlbl"));
+        w.H.Click("Canvas/btlsscrol/bkmmdn");
+        Assert.True(Shown(w, 1));
+        Assert.Equal("not a record", w.H.Prefs.GetString("dDataMain"));
+    }
 }
