@@ -8,8 +8,7 @@ namespace BeetleSummer.Game;
 /// <summary>
 /// Script commands of the game: set up a save by hand and check the records afterwards.
 /// <c>tutorial N</c>; <c>record RECORD FIELD VALUE</c> sets a field of dDataMain (a list as "2,2,0");
-/// <c>bug KEYIMG [lvl=N] [nenrei=N] [maxNenrei=N] [tp=N]</c> adds an owned bug; <c>clear-bugs</c>;
-/// <c>expect-record RECORD FIELD VALUE</c>; <c>expect-next-scene NAME</c> holds when a screen asked for that scene.
+/// <c>bug KEYIMG [lvl=N] [nenrei=N] [maxNenrei=N] [tp=N]</c> adds an owned bug; <c>expect-record RECORD FIELD VALUE</c>.
 /// </summary>
 public static class GameScripts
 {
@@ -19,17 +18,6 @@ public static class GameScripts
         runner.Commands["record"] = (r, a) => SetField(r, a);
         runner.Commands["expect-record"] = (r, a) => ExpectField(r, a);
         runner.Commands["bug"] = (r, a) => AddBug(r, a);
-        runner.Commands["clear-bugs"] = (r, _) =>
-        {
-            var d = new dDataBeetle().MyLoad();
-            d.myBugs.Clear();
-            DataMng.Save(typeof(dDataBeetle), d);
-        };
-        runner.Commands["expect-next-scene"] = (r, a) =>
-        {
-            var asked = r.World.AllObjects(false).SelectMany(o => o.Components.OfType<Base>()).Select(b => b.NScene).Where(s => s.Length > 0).ToList();
-            r.Expect(asked.Contains(a), asked.Count == 0 ? "no screen asked for a scene" : $"the screens asked for {string.Join(", ", asked)}");
-        };
     }
 
     private static Type RecordType(ScriptRunner r, string name) => name switch
@@ -74,7 +62,8 @@ public static class GameScripts
         }
         catch (FormatException)
         {
-            throw new ScriptCheckException($"\"{s}\" is not a {t.Name}");
+            var kind = t == typeof(int) ? "a whole number" : t == typeof(float) ? "a number" : "a list of whole numbers";
+            throw new ScriptCheckException($"\"{s}\" is not {kind}");
         }
         throw new ScriptCheckException($"a field of type {t.Name} cannot be set from a script");
     }
