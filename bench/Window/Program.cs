@@ -15,9 +15,10 @@ switch (mode)
     case "idle-bare": IdleBench.Bare(); break;
     case "startup-desktop": StartupBench.Desktop(); break;
     case "startup-bare": StartupBench.Bare(); break;
+    case "battle": BattleBench.Run(); break;
     case "all":
         // Each figure in a process of its own, so that one's memory and warm caches do not colour the next.
-        foreach (var m in new[] { "frame", "text", "startup", "idle", "memory", "catch" })
+        foreach (var m in new[] { "frame", "text", "startup", "idle", "memory", "catch", "battle" })
         {
             var info = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
             if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") info.ArgumentList.Add(typeof(FrameBench).Assembly.Location);
@@ -28,7 +29,7 @@ switch (mode)
         }
         break;
     default:
-        Console.Error.WriteLine("modes: frame, text, startup, idle, memory, catch, all");
+        Console.Error.WriteLine("modes: frame, text, startup, idle, memory, catch, battle, all");
         return 2;
 }
 return 0;

@@ -54,6 +54,7 @@ public static class GameEntry
     public static ScriptRunner AddScriptCommands(ScriptRunner runner)
     {
         AdScriptCommands.Add(runner);
+        GameScripts.AddTo(runner);
         return runner;
     }
 

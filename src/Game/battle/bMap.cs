@@ -1,0 +1,266 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using BeetleSummer.Engine;
+
+namespace BeetleSummer.Game;
+
+/// <summary>
+/// The battle map: seventeen stages of which the open ones show, a list of the adult bugs with a strength preview,
+/// the announcement of a newly opened stage, a one-time review prompt with its gift, and the tutorial's pointing hand.
+/// Choosing a bug hands the stage and the bug to the battle through <see cref="bMain.bIdx"/> and <see cref="bMain.mb"/>.
+/// </summary>
+public sealed class bMap : Base
+{
+    /// <summary>The pop-up that announces things in the middle of the screen.</summary>
+    public const string CentComPath = "Prefab/CentCom";
+    public const string CardPath = "Prefab/charlbl";
+
+    [NotData] public SceneObject[] btns = [];
+
+    /// <summary>The stored progress could not be read: only stage 1 shows, and nothing is saved.</summary>
+    [NotData] public bool _unreadable;
+
+    private bool Tutorial => _Tutorial == 1;
+
+    private static string StageName(int n) => "btlst" + n.ToString(CultureInfo.InvariantCulture);
+
+    public override void Start2()
+    {
+        btns = [.. World.FindWithTag("btn")];
+        for (var n = 1; n <= BattleRules.StageCount; n++)
+        {
+            var st = GO(StageName(n));
+            if (st is null) continue;
+            if (GO(st, ["v"])?.GetComponent<Label>() is { } v) v.text = n.ToString(CultureInfo.InvariantCulture);
+            st.SetActive(false);
+        }
+
+        dDataMain d;
+        try
+        {
+            d = new dDataMain().MyLoad();
+        }
+        catch (RecordException e)
+        {
+            // Nothing is written over a save that cannot be read: the map shows stage 1 and says so.
+            Debug.LogWarning("bMap >- the saved progress cannot be read: " + e.Message);
+            _unreadable = true;
+            GO(StageName(1))?.SetActive(true);
+            Alert(Msg("bmaprecbad", ""), (Sprite?)null);
+            TutorialStart();
+            return;
+        }
+        var first = d.stageList.Count == 0;
+        var mended = BattleRules.Repair(d.stageList);
+        if (mended is not null) Debug.LogWarning("stageList repaired: " + mended);
+        if (first || mended is not null) DataMng.Save(typeof(dDataMain), d);
+
+        for (var a = 0; a < d.stageList.Count; a++)
+        {
+            if (d.stageList[a] is 1 or 2) GO(StageName(a + 1))?.SetActive(true);
+            if (d.stageList[a] != 1) continue;
+            audioSource?.PlayOneShot(audLvlup);
+            Announce(Msg("newareaop", ""));
+            d.stageList[a] = 2;
+        }
+        DataMng.Save(typeof(dDataMain), d);
+
+        reviewOpen();
+        TutorialStart();
+    }
+
+    private void TutorialStart()
+    {
+        if (Tutorial)
+        {
+            GO("bkbtn")?.SetActive(false);
+            if (GO(StageName(1)) is { } st1) GO(st1, ["hand"])?.SetActive(true);
+            AdmobControl.AdClose();
+            try
+            {
+                World.Destroy(GO("AmobBanner")!);
+            }
+            catch (Exception)
+            {
+                // No banner object in this scene: nothing to remove.
+            }
+        }
+    }
+
+    public override void Update2()
+    {
+        if (Tutorial) AdmobControl.AdClose();
+    }
+
+    /// <summary>A stage button: remembers the stage and opens the fighter list, or closes it when it is open.</summary>
+    public void btlStart(int idx2)
+    {
+        bMain.bIdx = idx2;
+        audioSource?.PlayOneShot(audPuni);
+        var panel = Panel("btlsscrol");
+        if (panel.ActiveSelf) CloseList(panel);
+        else OpenList(panel);
+    }
+
+    public void btlStart1() => btlStart(1);
+
+    private void CloseList(SceneObject panel)
+    {
+        foreach (var b in btns) b.SetActive(true);
+        for (var n = 1; n <= BattleRules.StageCount; n++) GO(StageName(n))?.SetActive(false);
+        foreach (var n in OpenStages()) GO(StageName(n))?.SetActive(true);
+        GO("kaisetuchan")?.SetActive(true);
+        panel.SetActive(false);
+    }
+
+    /// <summary>The open stages as stored (stage 1 alone when the progress cannot be read).</summary>
+    private List<int> OpenStages()
+    {
+        try
+        {
+            var d = new dDataMain().MyLoad();
+            return [.. Enumerable.Range(1, Math.Min(d.stageList.Count, BattleRules.StageCount)).Where(n => d.stageList[n - 1] == 2)];
+        }
+        catch (RecordException)
+        {
+            return [1];
+        }
+    }
+
+    private void OpenList(SceneObject panel)
+    {
+        panel.SetActive(true);
+        foreach (var b in btns) b.SetActive(false);
+        GO("kaisetuchan")?.SetActive(false);
+        var contents = GO("trgContents") ?? throw new InvalidOperationException("the fighter list has no \"trgContents\"");
+        DeleteChild(contents);
+        if (Tutorial) GO("bkmmdn")?.SetActive(false);
+
+        dDataBeetle beetles;
+        try
+        {
+            beetles = new dDataBeetle().MyLoad();
+        }
+        catch (RecordException e)
+        {
+            Debug.LogWarning("bMap >- the saved bugs cannot be read: " + e.Message);
+            btlStart(1);
+            Alert(Msg("bmapbugbad", ""), (Sprite?)null);
+            return;
+        }
+        var added = 0;
+        foreach (var bug in beetles.myBugs)
+        {
+            if (bug.tp != 0) continue;
+            var row = beetles.BugInf(bug.keyIMG);
+            if (row is null)
+            {
+                Debug.LogWarning("fighter list: no master row for \"" + bug.keyIMG + "\"");
+                continue;
+            }
+            AddCard(contents, bug, row);
+            added++;
+        }
+        if (added > 0) return;
+        btlStart(1);
+        Alert(Msg("KBINAI", ""), LoadSprite(""));
+    }
+
+    private void AddCard(SceneObject contents, MyBugs bug, BugInfo row)
+    {
+        var card = Copy(CardPath, contents);
+        var sel = card.GetComponent<kSelBtn>() ?? throw new InvalidOperationException($"\"{CardPath}\" has no kSelBtn");
+        sel.myBugs = bug;
+        sel.bgInf = row;
+        sel._OnClick = _ovSelBtn;
+        if (GO(card, ["face"])?.GetComponent<Image>() is { } face) face.sprite = LoadSprite("Face/" + bug.keyIMG);
+        var text = new StringBuilder();
+        text.Append('★', Math.Max(0, (int)ic(row.RARE)));
+        text.Append('\n').Append(Lan(row.TYPE_NAME, row.TYPE_NAME_EN));
+        text.Append('\n').Append(Msg("nenrei", "")).Append(':').Append((bug.nenrei / 48).ToString(CultureInfo.InvariantCulture));
+        if (GO(card, ["prm"])?.GetComponent<Label>() is { } prm) prm.text = text.ToString();
+        var (p, b) = BattleRules.Preview(bug, row);
+        if (GO(card, ["pvar"])?.Rect is { } pvar) pvar.sizeDelta = new Vector2(p / 10f, 10);
+        if (GO(card, ["pvarb"])?.Rect is { } pvarb) pvarb.sizeDelta = new Vector2(b / 10f, 10);
+    }
+
+    /// <summary>A card's selection: the chosen bug fights 2.5 seconds later.</summary>
+    public void _ovSelBtn(MyBugs myBugs, BugInfo bgInf)
+    {
+        if (GO("_BGM") is { } bgm) World.Destroy(bgm);
+        _BGM.DontDestroyEnabled = true;
+        audioSource?.PlayOneShot(audStart);
+        Announce(Msg("battlstattl", ""));
+        Panel("btlsscrol").SetActive(false);
+        bMain.mb = myBugs;
+        CallLater(nameof(goBattle), 2.5f);
+    }
+
+    public void goBattle()
+    {
+        LoadScene("Battle1");
+        AdmobControl.AdClose();
+    }
+
+    /// <summary>Shows the review prompt once, on the first visit after the second battle won; closes it when open.</summary>
+    public void reviewOpen()
+    {
+        var panel = Panel("review");
+        if (panel.ActiveSelf)
+        {
+            panel.SetActive(false);
+            return;
+        }
+        if (_unreadable) return;
+        var d = new dDataMain().MyLoad();
+        if (d.revOpen != 0 || d.battleCount <= 1) return;
+        panel.SetActive(true);
+        d.revOpen = 1;
+        DataMng.Save(typeof(dDataMain), d);
+    }
+
+    /// <summary>Opens the game's store page; the first time it also pays 5000 coins and 10 rice balls.</summary>
+    public void ReviewStart1()
+    {
+        ReviewStart();
+        if (_unreadable) return;
+        var d = new dDataMain().MyLoad();
+        if (d.revItem == 0)
+        {
+            d.revItem = 1;
+            d.goldCoin += 5000;
+            d.goldOnigr += 10;
+            audioSource?.PlayOneShot(audCoin);
+            ShowCurrency(d);
+        }
+        DataMng.Save(typeof(dDataMain), d);
+    }
+
+    private void ShowCurrency(dDataMain d)
+    {
+        if (GO("coinbval")?.GetComponent<Label>() is { } c) c.text = d.goldCoin.ToString(CultureInfo.InvariantCulture);
+        if (GO("goldbval")?.GetComponent<Label>() is { } g) g.text = d.goldOnigr.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void Announce(string text)
+    {
+        var pop = Copy(CentComPath, World.Find("Canvas"));
+        GO(pop, ["_LvlUpCom"])?.SetActive(false);
+        var com = GO(pop, ["ComComment"]);
+        if (com is null) return;
+        com.SetActive(true);
+        if (com.GetComponent<Label>() is { } l) l.text = text;
+    }
+
+    /// <summary>A panel under "Canvas", found even while it is hidden.</summary>
+    private SceneObject Panel(string name)
+    {
+        var key = "Canvas/" + name;
+        if (_got.TryGetValue(key, out var hit) && SceneObject.Alive(hit)) return hit!;
+        var canvas = GO("Canvas") ?? throw new InvalidOperationException("the scene has no \"Canvas\"");
+        var p = canvas.Child(name) ?? throw new InvalidOperationException($"\"Canvas\" has no \"{name}\"");
+        _got[key] = p;
+        return p;
+    }
+}

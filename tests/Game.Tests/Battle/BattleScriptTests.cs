@@ -1,0 +1,47 @@
+using BeetleSummer.Engine;
+using BeetleSummer.Game;
+
+namespace BeetleSummer.Game.Tests.Battle;
+
+// The battle scripts of tests/scripts, played on the shipped game as the desktop plays them (seed 7, English;
+// screenshots are the window's and are skipped here).
+public class BattleScriptTests
+{
+    [Theory]
+    [InlineData("battle-tutorial.txt")]
+    [InlineData("battle-loss.txt")]
+    [InlineData("battle-ad.txt")]
+    public void The_battle_scripts_hold(string file)
+    {
+        using var h = new GameHarness(new HarnessOptions
+        {
+            AssetRoot = TestGame.ShippedAssets,
+            ComponentAssemblies = [GameEntry.Assembly],
+            Boot = GameEntry.Boot,
+            Seed = 7,
+        });
+        var script = Path.GetFullPath(Path.Combine(TestGame.ShippedAssets, "..", "..", "..", "tests", "scripts", file));
+        var runner = GameEntry.AddScriptCommands(new ScriptRunner(h));
+        runner.Commands["screenshot"] = (_, _) => { };
+        h.World.Scenes.LoadSceneNow(GameEntry.FirstScene);
+        runner.Run(File.ReadAllText(script));
+        Assert.DoesNotContain(h.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData("record dMissing goldCoin 1", "no record \"dMissing\"")]
+    [InlineData("record dDataMain nosuch 1", "dDataMain has no field \"nosuch\"")]
+    [InlineData("record dDataMain goldCoin lots", "\"lots\" is not a whole number")]
+    [InlineData("bug kabuto01 lvl=high", "\"high\" is not a whole number")]
+    [InlineData("bug kabuto01 keyIMG=x", "\"keyIMG=x\" is not NAME=NUMBER")]
+    [InlineData("expect-record dDataMain goldCoin 5", "dDataMain.goldCoin is \"0\"")]
+    public void A_script_line_that_sets_up_or_checks_a_save_badly_names_the_fault(string line, string reason)
+    {
+        using var h = new GameHarness(new HarnessOptions { AssetRoot = TestGame.ShippedAssets, ComponentAssemblies = [GameEntry.Assembly], Boot = GameEntry.Boot });
+        var runner = GameEntry.AddScriptCommands(new ScriptRunner(h));
+        var f = Assert.Throws<ScriptFailure>(() => runner.Run("bug kabuto01 lvl=3\n" + line));
+        Assert.Equal(2, f.LineNumber);
+        Assert.Contains(reason, f.Reason, StringComparison.Ordinal);
+        Assert.Equal(3, new dDataBeetle().MyLoad().myBugs.Single().lvl);
+    }
+}
