@@ -13,19 +13,8 @@ public class BattleScriptTests
     [InlineData("battle-ad.txt")]
     public void The_battle_scripts_hold(string file)
     {
-        using var h = new GameHarness(new HarnessOptions
-        {
-            AssetRoot = TestGame.ShippedAssets,
-            ComponentAssemblies = [GameEntry.Assembly],
-            Boot = GameEntry.Boot,
-            Seed = 7,
-        });
-        var script = Path.GetFullPath(Path.Combine(TestGame.ShippedAssets, "..", "..", "..", "tests", "scripts", file));
-        var runner = GameEntry.AddScriptCommands(new ScriptRunner(h));
-        runner.Commands["screenshot"] = (_, _) => { };
-        h.World.Scenes.LoadSceneNow(GameEntry.FirstScene);
-        runner.Run(File.ReadAllText(script));
-        Assert.DoesNotContain(h.Log.Lines, l => l.Level == LogLevel.Error);
+        // Every line of the script is a check; a line that does not hold fails the test with its number.
+        using var h = ShippedScript.Play(file, seed: 7);
     }
 
     [Theory]

@@ -10,18 +10,7 @@ public class FirstPlayScriptTests
     [Fact]
     public void A_new_player_catches_twice_and_the_rewarded_ad_pays_for_the_second_catch()
     {
-        using var h = new GameHarness(new HarnessOptions
-        {
-            AssetRoot = TestGame.ShippedAssets,
-            ComponentAssemblies = [GameEntry.Assembly],
-            Boot = GameEntry.Boot,
-        });
-        var script = Path.GetFullPath(Path.Combine(TestGame.ShippedAssets, "..", "..", "..", "tests", "scripts", "first-play.txt"));
-        var runner = GameEntry.AddScriptCommands(new ScriptRunner(h));
-        runner.Commands["screenshot"] = (_, _) => { };
-        h.World.Scenes.LoadSceneNow(GameEntry.FirstScene);
-        runner.Run(File.ReadAllText(script));
-        Assert.DoesNotContain(h.Log.Lines, l => l.Level == LogLevel.Error);
+        using var h = ShippedScript.Play("first-play.txt");
 
         var main = new dDataMain().MyLoad();
         var beetles = new dDataBeetle().MyLoad();

@@ -10,17 +10,7 @@ public class MapAndOpScriptTests
     [Fact]
     public void A_new_player_goes_from_the_title_to_the_map_catches_a_bug_and_is_led_on_to_the_battle_map()
     {
-        using var h = new GameHarness(new HarnessOptions
-        {
-            AssetRoot = TestGame.ShippedAssets,
-            ComponentAssemblies = [GameEntry.Assembly],
-            Boot = GameEntry.Boot,
-        });
-        var script = Path.GetFullPath(Path.Combine(TestGame.ShippedAssets, "..", "..", "..", "tests", "scripts", "map-and-op.txt"));
-        var runner = new ScriptRunner(h);
-        runner.Commands["screenshot"] = (_, _) => { };
-        h.World.Scenes.LoadSceneNow(GameEntry.FirstScene);
-        runner.Run(File.ReadAllText(script));
-        Assert.DoesNotContain(h.Log.Lines, l => l.Level == LogLevel.Error);
+        using var h = ShippedScript.Play("map-and-op.txt");
+        Assert.Equal(1, h.Prefs.GetInt("_keyTutorial"));
     }
 }
