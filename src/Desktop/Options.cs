@@ -92,9 +92,16 @@ public static class Options
     }
 
     /// <summary>The BEETLE_ variables of an environment as settings by name.</summary>
-    public static Dictionary<string, string?> FromEnvironment(IReadOnlyDictionary<string, string?> environment) =>
-        environment.Where(e => e.Key.StartsWith(EnvironmentPrefix, StringComparison.OrdinalIgnoreCase))
-            .ToDictionary(e => e.Key[EnvironmentPrefix.Length..], e => e.Value, StringComparer.OrdinalIgnoreCase);
+    public static Dictionary<string, string?> FromEnvironment(IReadOnlyDictionary<string, string?> environment)
+    {
+        // A plain loop: at start this runs before anything else, and LINQ over the pairs would be compiled first.
+        var settings = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (key, value) in environment)
+        {
+            if (key.StartsWith(EnvironmentPrefix, StringComparison.OrdinalIgnoreCase)) settings.Add(key[EnvironmentPrefix.Length..], value);
+        }
+        return settings;
+    }
 
     public static IReadOnlyDictionary<string, string?> ProcessEnvironment()
     {
@@ -104,11 +111,13 @@ public static class Options
     }
 
     /// <summary>Every setting checked where it came from (appsettings.json, a BEETLE_ variable or the command line;
-    /// the providers in that order), then bound. BEETLE_ variables that name no setting are kept in
-    /// <see cref="Settings.UnknownVariables"/> (developer tools use the prefix too), for a warning in the log.</summary>
+    /// the providers in that order), and the value in use (the last source's) set. BEETLE_ variables that name no
+    /// setting are kept in <see cref="Settings.UnknownVariables"/> (developer tools use the prefix too), for a warning
+    /// in the log.</summary>
     internal static Settings Check(IConfigurationRoot config, IEnumerable<string> environmentKeys)
     {
         var providers = config.Providers.ToList();
+        var settings = new Settings();
         foreach (var o in All)
         {
             for (var p = providers.Count - 1; p >= 0; p--)
@@ -124,17 +133,9 @@ public static class Options
                 if (!providers[p].TryGet(o.Key, out var value)) continue;
                 if (value is null || !o.Valid(value)) throw new OptionException($"{where} \"{value}\": wants {o.Want}");
                 if (o.Key == "Script") CheckScript(where, value);
+                settings.Set(o.Key, value);
                 break;
             }
-        }
-        Settings settings;
-        try
-        {
-            settings = config.Get<Settings>() ?? new Settings();
-        }
-        catch (InvalidOperationException e)
-        {
-            throw new OptionException($"the settings cannot be read: {e.Message}");
         }
         settings.Ignored(environmentKeys.Where(k => !All.Any(o => string.Equals(o.Key, k, StringComparison.OrdinalIgnoreCase))).Select(k => EnvironmentPrefix + k));
         return settings;
