@@ -12,12 +12,11 @@ if (Options.WantsHelp(args))
 }
 Settings settings;
 string dataDir;
-AdSettings adSettings;
 try
 {
     // Every setting is checked before anything opens: no window, sound or save for a run that cannot go on.
+    // The ad settings are checked here against the game's own limits, so they pass again where the world is made.
     settings = Settings.Read(args);
-    adSettings = settings.AdSettings();
     if (!settings.Headless && Options.MissingDisplay(Environment.GetEnvironmentVariable) is { } noDisplay)
     {
         Console.Error.WriteLine(noDisplay);
@@ -40,7 +39,7 @@ var headless = settings.Headless;
 var assets = Path.Combine(AppContext.BaseDirectory, "assets");
 // The world is made on a worker while this thread opens the window (which waits on the display and the GL driver
 // for over a tenth of a second); the world then makes its first scene file, message table and store ready beside it.
-var making = Task.Run(() => MakeWorld(settings, adSettings, dataDir, assets, log));
+var making = Task.Run(() => MakeWorld(settings, dataDir, assets, log));
 
 IFrameDriver driver;
 RaylibWindow? window = null;
@@ -119,7 +118,7 @@ finally
 
 // The world with its language, seed, sound and ads, made ready for the first scene; Ready ends when the first scene
 // file, the message table and the store are there (it fails for a save that cannot be used or an unreadable scene).
-static (World World, Task Ready) MakeWorld(Settings settings, AdSettings adSettings, string dataDir, string assets, LateLog log)
+static (World World, Task Ready) MakeWorld(Settings settings, string dataDir, string assets, LateLog log)
 {
     var links = new LinkOpener(settings.StorePageFor, log);
     var device = new DeviceInfo { UrlOpener = links.Open, PackageId = GameEntry.PackageId };
@@ -137,7 +136,7 @@ static (World World, Task Ready) MakeWorld(Settings settings, AdSettings adSetti
         ComponentAssemblies = [GameEntry.Assembly],
     });
     GameEntry.Reset(world);
-    GameEntry.UseAds(world, adSettings);
+    GameEntry.UseAds(world, settings.AdSettings());
     return (world, Task.WhenAll(GameEntry.PrepareInBackground(world), Task.Run(() => world.Prefs)));
 }
 
