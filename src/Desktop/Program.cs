@@ -35,7 +35,6 @@ using var log = new LateLog(() => (Serilog.Core.Logger)SerilogSink.Create(dataDi
 // The window and sound libraries' own complaints go to the log file; the console keeps the game's lines.
 if (!settings.Headless) NativeOutput.IntoLog(log);
 foreach (var name in settings.UnknownVariables()) log.Write(BeetleSummer.Engine.LogLevel.Warning, $"{name} is not a setting of the game: ignored");
-var headless = settings.Headless;
 var assets = Path.Combine(AppContext.BaseDirectory, "assets");
 // The world is made on a worker while this thread opens the window (which waits on the display and the GL driver
 // for over a tenth of a second); the world then makes its first scene file, message table and store ready beside it.
@@ -43,7 +42,7 @@ var making = Task.Run(() => MakeWorld(settings, dataDir, assets, log));
 
 IFrameDriver driver;
 RaylibWindow? window = null;
-if (headless)
+if (settings.Headless)
 {
     driver = new HeadlessDriver(making.GetAwaiter().GetResult().World, settings.FixedDt ?? 1f / 60f);
 }
