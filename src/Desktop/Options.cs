@@ -39,10 +39,10 @@ public static class Options
             v => Uri.TryCreate(v, UriKind.Absolute, out var u) && u.Scheme == Uri.UriSchemeHttps),
         new("Ads", "--ads", "on|off", "show the simulated ads (default on)", "on or off", v => v.Trim().ToLowerInvariant() is "on" or "off" or "true" or "false"),
         new("AdLoadDelay", "--ad-load-delay", "SECONDS", "how long an ad takes to load (default 1)", "a number of seconds from 0 to 60",
-            v => Number(v) is >= 0 and <= 60),
+            v => Number(v) is >= 0 and <= Game.AdSettings.MaxLoadDelay),
         new("AdFillRate", "--ad-fill-rate", "RATE", "the share of ad loads that succeed (default 1)", "a number from 0 to 1", v => Number(v) is >= 0 and <= 1),
         new("AdCountdown", "--ad-countdown", "SECONDS", "how long a full-window ad runs (default 5)", "a number of seconds from 1 to 60",
-            v => Number(v) is >= 1 and <= 60),
+            v => Number(v) is >= Game.AdSettings.MinCountdown and <= Game.AdSettings.MaxCountdown),
         new("AdBannerId", "--ad-banner-id", "ID", "the banner's ad-unit id", "an id without spaces", AdId),
         new("AdInterstitialId", "--ad-interstitial-id", "ID", "the interstitial's ad-unit id", "an id without spaces", AdId),
         new("AdRewardedId", "--ad-rewarded-id", "ID", "the rewarded ads' ad-unit id", "an id without spaces", AdId),
@@ -92,9 +92,16 @@ public static class Options
     }
 
     /// <summary>The BEETLE_ variables of an environment as settings by name.</summary>
-    public static Dictionary<string, string?> FromEnvironment(IReadOnlyDictionary<string, string?> environment) =>
-        environment.Where(e => e.Key.StartsWith(EnvironmentPrefix, StringComparison.OrdinalIgnoreCase))
-            .ToDictionary(e => e.Key[EnvironmentPrefix.Length..], e => e.Value, StringComparer.OrdinalIgnoreCase);
+    public static Dictionary<string, string?> FromEnvironment(IReadOnlyDictionary<string, string?> environment)
+    {
+        // A plain loop: at start this runs before anything else, and LINQ over the pairs would be compiled first.
+        var settings = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (key, value) in environment)
+        {
+            if (key.StartsWith(EnvironmentPrefix, StringComparison.OrdinalIgnoreCase)) settings.Add(key[EnvironmentPrefix.Length..], value);
+        }
+        return settings;
+    }
 
     public static IReadOnlyDictionary<string, string?> ProcessEnvironment()
     {
@@ -104,11 +111,13 @@ public static class Options
     }
 
     /// <summary>Every setting checked where it came from (appsettings.json, a BEETLE_ variable or the command line;
-    /// the providers in that order), then bound. BEETLE_ variables that name no setting are kept in
-    /// <see cref="Settings.UnknownVariables"/> (developer tools use the prefix too), for a warning in the log.</summary>
+    /// the providers in that order), and the value in use (the last source's) set. BEETLE_ variables that name no
+    /// setting are kept in <see cref="Settings.UnknownVariables"/> (developer tools use the prefix too), for a warning
+    /// in the log.</summary>
     internal static Settings Check(IConfigurationRoot config, IEnumerable<string> environmentKeys)
     {
         var providers = config.Providers.ToList();
+        var settings = new Settings();
         foreach (var o in All)
         {
             for (var p = providers.Count - 1; p >= 0; p--)
@@ -124,17 +133,9 @@ public static class Options
                 if (!providers[p].TryGet(o.Key, out var value)) continue;
                 if (value is null || !o.Valid(value)) throw new OptionException($"{where} \"{value}\": wants {o.Want}");
                 if (o.Key == "Script") CheckScript(where, value);
+                settings.Set(o.Key, value);
                 break;
             }
-        }
-        Settings settings;
-        try
-        {
-            settings = config.Get<Settings>() ?? new Settings();
-        }
-        catch (InvalidOperationException e)
-        {
-            throw new OptionException($"the settings cannot be read: {e.Message}");
         }
         settings.Ignored(environmentKeys.Where(k => !All.Any(o => string.Equals(o.Key, k, StringComparison.OrdinalIgnoreCase))).Select(k => EnvironmentPrefix + k));
         return settings;

@@ -12,12 +12,11 @@ if (Options.WantsHelp(args))
 }
 Settings settings;
 string dataDir;
-AdSettings adSettings;
 try
 {
     // Every setting is checked before anything opens: no window, sound or save for a run that cannot go on.
+    // The ad settings are checked here against the game's own limits, so they pass again where the world is made.
     settings = Settings.Read(args);
-    adSettings = settings.AdSettings();
     if (!settings.Headless && Options.MissingDisplay(Environment.GetEnvironmentVariable) is { } noDisplay)
     {
         Console.Error.WriteLine(noDisplay);
@@ -36,49 +35,34 @@ using var log = new LateLog(() => (Serilog.Core.Logger)SerilogSink.Create(dataDi
 // The window and sound libraries' own complaints go to the log file; the console keeps the game's lines.
 if (!settings.Headless) NativeOutput.IntoLog(log);
 foreach (var name in settings.UnknownVariables()) log.Write(BeetleSummer.Engine.LogLevel.Warning, $"{name} is not a setting of the game: ignored");
-var links = new LinkOpener(settings.StorePageFor, log);
-var device = new DeviceInfo { UrlOpener = links.Open, PackageId = GameEntry.PackageId };
-if (!string.IsNullOrWhiteSpace(settings.Lang)) device.SystemLanguage = DeviceInfo.FromCode(settings.Lang);
-// Without --seed each run plays differently; the seed is logged so a run can be replayed.
-var seed = settings.Seed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);
 var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-
-var headless = settings.Headless;
-using var world = new World(new WorldOptions
-{
-    AssetRoot = assets,
-    DataDir = dataDir,
-    Seed = seed,
-    Log = log,
-    Device = device,
-    Audio = headless ? new HeadlessAudio() : RaylibAudio.OpenBeside(log),
-    BackgroundSceneLoads = !headless && settings.Script is null,
-    ComponentAssemblies = [GameEntry.Assembly],
-});
-GameEntry.Reset(world);
-GameEntry.UseAds(world, adSettings);
-// The first scene file, the message table and the store are made ready while the window opens.
-var preparing = Task.WhenAll(GameEntry.PrepareInBackground(world), Task.Run(() => world.Prefs));
+// The world is made on a worker while this thread opens the window (which waits on the display and the GL driver
+// for over a tenth of a second); the world then makes its first scene file, message table and store ready beside it.
+var making = Task.Run(() => MakeWorld(settings, dataDir, assets, log));
 
 IFrameDriver driver;
 RaylibWindow? window = null;
-if (headless)
+if (settings.Headless)
 {
-    driver = new HeadlessDriver(world, settings.FixedDt ?? 1f / 60f);
+    driver = new HeadlessDriver(making.GetAwaiter().GetResult().World, settings.FixedDt ?? 1f / 60f);
 }
 else
 {
     var (w, h) = settings.WindowSize();
-    window = new RaylibWindow(world, new WindowOptions
+    window = new RaylibWindow(() => making.GetAwaiter().GetResult().World, new WindowOptions
     {
         Width = w, Height = h, Fullscreen = settings.Fullscreen, FixedFrameTime = settings.FixedDt ?? (settings.Script is null ? null : 1f / 60f),
         ScreenshotDir = dataDir, IconPath = Path.Combine(assets, "Sprites", "icon.png"),
     });
     driver = window;
 }
+var made = making.GetAwaiter().GetResult();
+// From here on the world is this thread's.
+using var world = made.World;
+world.MakeCurrent();
 try
 {
-    preparing.GetAwaiter().GetResult();
+    made.Ready.GetAwaiter().GetResult();
 }
 catch (Exception e) when (e is PrefStoreException or AssetException)
 {
@@ -88,7 +72,7 @@ catch (Exception e) when (e is PrefStoreException or AssetException)
     log.Write(BeetleSummer.Engine.LogLevel.Error, e.Message);
     return 3;
 }
-log.Write(BeetleSummer.Engine.LogLevel.Info, $"Beetle Summer: data in {dataDir}, language {device.SystemLanguage}, seed {seed}");
+log.Write(BeetleSummer.Engine.LogLevel.Info, $"Beetle Summer: data in {dataDir}, language {world.Device.SystemLanguage}, seed {world.Options.Seed}");
 
 try
 {
@@ -129,6 +113,30 @@ try
 finally
 {
     window?.Dispose();
+}
+
+// The world with its language, seed, sound and ads, made ready for the first scene; Ready ends when the first scene
+// file, the message table and the store are there (it fails for a save that cannot be used or an unreadable scene).
+static (World World, Task Ready) MakeWorld(Settings settings, string dataDir, string assets, LateLog log)
+{
+    var links = new LinkOpener(settings.StorePageFor, log);
+    var device = new DeviceInfo { UrlOpener = links.Open, PackageId = GameEntry.PackageId };
+    if (!string.IsNullOrWhiteSpace(settings.Lang)) device.SystemLanguage = DeviceInfo.FromCode(settings.Lang);
+    var world = new World(new WorldOptions
+    {
+        AssetRoot = assets,
+        DataDir = dataDir,
+        // Without --seed each run plays differently; the seed is logged so a run can be replayed.
+        Seed = settings.Seed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue),
+        Log = log,
+        Device = device,
+        Audio = settings.Headless ? new HeadlessAudio() : RaylibAudio.OpenBeside(log),
+        BackgroundSceneLoads = !settings.Headless && settings.Script is null,
+        ComponentAssemblies = [GameEntry.Assembly],
+    });
+    GameEntry.Reset(world);
+    GameEntry.UseAds(world, settings.AdSettings());
+    return (world, Task.WhenAll(GameEntry.PrepareInBackground(world), Task.Run(() => world.Prefs)));
 }
 
 /// <summary>Frames without a window, at a fixed frame time.</summary>

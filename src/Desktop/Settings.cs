@@ -34,13 +34,42 @@ public sealed class Settings
     public double? AdFillRate { get; set; }
     public float? AdCountdown { get; set; }
 
-    // Not a property: the configuration binder must not take it for a setting.
     private string[] _unknown = [];
 
     /// <summary>BEETLE_ variables that name no setting: ignored, and named in the log (a typo shows there).</summary>
     public IReadOnlyList<string> UnknownVariables() => _unknown;
 
     internal void Ignored(IEnumerable<string> names) => _unknown = [.. names];
+
+    /// <summary>Sets the setting of an option's key from a value that has passed the option's check.</summary>
+    internal void Set(string key, string value)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        switch (key)
+        {
+            case nameof(DataDir): DataDir = value; break;
+            case nameof(Lang): Lang = value; break;
+            case nameof(Seed): Seed = int.Parse(value, NumberStyles.AllowLeadingSign, inv); break;
+            case nameof(FixedDt): FixedDt = float.Parse(value, NumberStyles.Float, inv); break;
+            case nameof(Headless): Headless = bool.Parse(value); break;
+            case nameof(Script): Script = value; break;
+            case nameof(Window): Window = value; break;
+            case nameof(Fullscreen): Fullscreen = bool.Parse(value); break;
+            case nameof(LogLevel): LogLevel = value; break;
+            case nameof(StorePage): StorePage = value; break;
+            case nameof(Ads): Ads = value; break;
+            case nameof(AdLoadDelay): AdLoadDelay = float.Parse(value, NumberStyles.Float, inv); break;
+            case nameof(AdFillRate): AdFillRate = double.Parse(value, NumberStyles.Float, inv); break;
+            case nameof(AdCountdown): AdCountdown = float.Parse(value, NumberStyles.Float, inv); break;
+            case nameof(AdBannerId): AdBannerId = value; break;
+            case nameof(AdInterstitialId): AdInterstitialId = value; break;
+            case nameof(AdRewardedId): AdRewardedId = value; break;
+            case nameof(AdTestBannerId): AdTestBannerId = value; break;
+            case nameof(AdTestInterstitialId): AdTestInterstitialId = value; break;
+            case nameof(AdTestRewardedId): AdTestRewardedId = value; break;
+            default: throw new ArgumentException($"{key} is not a setting", nameof(key));
+        }
+    }
 
     /// <summary>The settings from every source, checked; an <see cref="OptionException"/> names the first bad one.
     /// <paramref name="baseDir"/> holds appsettings.json; <paramref name="environment"/> defaults to the process's.</summary>
@@ -52,8 +81,11 @@ public sealed class Settings
         IConfigurationRoot config;
         try
         {
-            config = new ConfigurationBuilder()
-                .AddJsonFile(json, optional: true)
+            var builder = new ConfigurationBuilder();
+            // Without the file its source is empty, and the file provider's libraries are not loaded at all.
+            if (File.Exists(json)) builder.AddJsonFile(json, optional: true);
+            else builder.AddInMemoryCollection();
+            config = builder
                 .AddInMemoryCollection(env)
                 .AddInMemoryCollection(commandLine)
                 .Build();

@@ -27,9 +27,13 @@ public sealed class RaylibWindow : IFrameDriver, IDisposable
     private bool _disposed;
 
     /// <summary>Opens the window (call before the first <see cref="Frame"/>).</summary>
-    public RaylibWindow(World world, WindowOptions options)
+    public RaylibWindow(World world, WindowOptions options) : this(() => world, options)
     {
-        World = world;
+    }
+
+    /// <summary>Opens the window, then asks for its world: the world can be made on a worker while the window opens.</summary>
+    public RaylibWindow(Func<World> world, WindowOptions options)
+    {
         _options = options;
         // Opening the window waits on the display and the GL driver for most of a tenth of a second; the
         // drawing code is compiled meanwhile on a worker, so the first frame does not wait for the JIT.
@@ -44,17 +48,18 @@ public sealed class RaylibWindow : IFrameDriver, IDisposable
         // Escape belongs to the game (the back control); only the window's close button quits.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 180);
+        World = world();
         // The icon can wait: it is set after the first frame.
-        _iconPath = options.IconPath ?? Path.Combine(world.Assets.Root, "icon.png");
+        _iconPath = options.IconPath ?? Path.Combine(World.Assets.Root, "icon.png");
         if (options.Fullscreen) RL.ToggleBorderlessWindowed();
         // Mirrored sprites and texts are quads wound the other way; in 2D nothing is ever seen from behind.
         Rlgl.DisableBackfaceCulling();
 
-        _textures = new TextureCache(world.Log) { LoadInBackground = options.FixedFrameTime is null };
-        _text = new TextRenderer(world.Log);
-        _video = new RaylibVideo(world);
+        _textures = new TextureCache(World.Log) { LoadInBackground = options.FixedFrameTime is null };
+        _text = new TextRenderer(World.Log);
+        _video = new RaylibVideo(World);
         _renderer = new SceneRenderer(_textures, _text, _video);
-        world.Video = _video;
+        World.Video = _video;
 
         // The window shows black at once rather than whatever the display had there while the first scene starts.
         RL.BeginDrawing();

@@ -73,12 +73,13 @@ public static class GameEntry
 
     /// <summary>The slow part of the start on worker threads, while the window opens: the first scene's file and
     /// the message table, which the returned task reads (wait for it before the first frame), and the record
-    /// serializers, which no screen needs before its first button press and are built beside the first frames.</summary>
+    /// serializers, which no screen needs before its first button press and are built once the first scene shows.</summary>
     public static Task PrepareInBackground(World world)
     {
         // A thread of its own has no current world, so this warm-up never reaches the store; the records'
-        // code is safe to use from two threads.
-        new Thread(WarmRecords) { IsBackground = true, Name = "record warm-up" }.Start();
+        // code is safe to use from two threads. It starts in the second frame: beside the window's opening and
+        // the first scene's first frame it would only take the processor from them.
+        world.Posts.Post(() => world.Posts.Post(() => new Thread(WarmRecords) { IsBackground = true, Name = "record warm-up" }.Start()));
         return Task.Run(() =>
         {
             // The main thread waits for this before its first frame, so the worker may read the world's assets meanwhile.

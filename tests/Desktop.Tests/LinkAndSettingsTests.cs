@@ -87,4 +87,27 @@ public sealed class SettingsSourceTests : IDisposable
         Assert.Equal((1280, 720), s.WindowSize());
         Assert.Equal("https://beetlesummer.jp/apps/jp.beetlesummer.game", s.StorePageFor("jp.beetlesummer.game"));
     }
+
+    [Fact]
+    public void Every_option_reaches_its_setting_from_each_source()
+    {
+        var script = Path.Combine(_dir, "play.txt");
+        File.WriteAllText(script, "");
+        var s = Read("{}", ["--data-dir", "saves", "--lang", "ja", "--seed", "-7", "--fixed-dt", "0.25", "--headless", "--script", script,
+            "--window", "800x600", "--fullscreen", "--log-level", "warning", "--store-page", "https://example.org/{id}", "--ads", "off",
+            "--ad-load-delay", "2.5", "--ad-fill-rate", "0.75", "--ad-countdown", "3", "--ad-banner-id", "b", "--ad-interstitial-id", "i",
+            "--ad-rewarded-id", "r", "--ad-test-banner-id", "tb", "--ad-test-interstitial-id", "ti", "--ad-test-rewarded-id", "tr"]);
+        Assert.Equal(("saves", "ja", -7, 0.25f, true, script, "800x600", true, "warning", "https://example.org/{id}"),
+            (s.DataDir, s.Lang, s.Seed, s.FixedDt, s.Headless, s.Script, s.Window, s.Fullscreen, s.LogLevel, s.StorePage));
+        Assert.Equal(("off", 2.5f, 0.75, 3f, "b", "i", "r", "tb", "ti", "tr"),
+            (s.Ads, s.AdLoadDelay, s.AdFillRate, s.AdCountdown, s.AdBannerId, s.AdInterstitialId, s.AdRewardedId, s.AdTestBannerId, s.AdTestInterstitialId, s.AdTestRewardedId));
+
+        // Numbers and flags written as JSON values, and a variable named in another case, count as well.
+        var j = Read("{ \"Seed\": 12, \"FixedDt\": 1e-2, \"Fullscreen\": true, \"AdFillRate\": 0 }", [], new() { ["BEETLE_headless"] = "True", ["BEETLE_adcountdown"] = "60" });
+        Assert.Equal((12, 0.01f, true, 0.0, true, 60f), (j.Seed, j.FixedDt, j.Fullscreen, j.AdFillRate, j.Headless, j.AdCountdown));
+
+        // Unset, a setting keeps its default.
+        var d = Read("{}", []);
+        Assert.Equal((null, null, false, "Information", Settings.DefaultStorePage, "on"), (d.Seed, d.FixedDt, d.Headless, d.LogLevel, d.StorePage, d.Ads));
+    }
 }
