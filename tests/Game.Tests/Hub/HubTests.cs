@@ -129,6 +129,13 @@ public class HubTests
         h.Click("Canvas/setbtn");
         Assert.NotNull(ObjectPath.FindActive(h.World, "Canvas/setpgn"));
         Assert.Equal(0.5f, ObjectPath.FindActive(h.World, "volButton")!.GetComponent<Image>()!.color.a, 3);
+        string Speaker() => ObjectPath.FindActive(h.World, "volButton/volicn")!.GetComponent<Image>()!.sprite!.Path;
+        Assert.Equal("Sprites/icon_sound_off", Speaker());
+        h.Click("volButton");
+        Assert.Equal(1, h.Prefs.GetInt("_AudioStatusKey"));
+        Assert.Equal("Sprites/icon_sound_on", Speaker());
+        h.Click("volButton");
+        Assert.Equal("Sprites/icon_sound_off", Speaker());
         h.Click("Canvas/setpgn/setpanel/closebtn");
         Assert.Null(ObjectPath.FindActive(h.World, "Canvas/setpgn"));
     }
