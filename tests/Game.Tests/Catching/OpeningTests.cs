@@ -101,6 +101,27 @@ public class OpeningTests
         Assert.Equal("bgm_op", h.World.AllComponents<_BGM>().Single().Owner.GetComponent<AudioSource>()!.clip!.Name);
     }
 
+    [Fact]
+    public void The_catch_replaces_the_kept_music_and_its_tune_carries_on_to_the_map_and_the_hub()
+    {
+        using var h = new GameHarness(new HarnessOptions { AssetRoot = TestGame.ShippedAssets, ComponentAssemblies = [GameEntry.Assembly], Boot = GameEntry.Boot });
+        h.LoadScene("op");
+        Assert.True(h.StepUntil(() => h.IsActive("Canvas/startbtn"), 10f));
+        h.Click("Canvas/startbtn");
+        Assert.True(h.StepUntil(() => h.World.Scenes.ActiveSceneName == "musitoriMap" && !h.World.Scenes.IsLoading, 10f));
+        h.Step(2);
+        h.Click("Canvas/trbtn1");
+        Assert.True(h.StepUntil(() => h.World.Scenes.ActiveSceneName == "mushitori" && !h.World.Scenes.IsLoading, 10f));
+        foreach (var next in new[] { "", "musitoriMap", "SampleScene" })
+        {
+            if (next.Length > 0) h.LoadScene(next);
+            h.Step(2);
+            var music = Assert.Single(h.World.AllComponents<_BGM>()).Owner.GetComponent<AudioSource>()!;
+            Assert.Equal("bgm_catch", music.clip!.Name);
+            Assert.True(music.isPlaying, $"the music is silent in {h.World.Scenes.ActiveSceneName}");
+        }
+    }
+
     [Theory]
     [InlineData("English", "title_logo_en")]
     [InlineData("Japanese", "title_logo")]
