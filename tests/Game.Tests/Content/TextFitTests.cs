@@ -71,6 +71,11 @@ public class TextFitTests
         Assert.Contains("wide", Overflow(label, "Settings and more settings") ?? "");
         var hint = ObjectPath.FindAll(h.World, "Canvas/balloon/Comment", activeOnly: false).FirstOrDefault()!.GetComponent<Label>()!;
         Assert.Contains("high", Overflow(hint, string.Join(' ', Enumerable.Repeat("Catch more bugs.", 8))) ?? "");
+
+        using var map = Open("musitoriMap", "English");
+        var mapHint = ObjectPath.FindAll(map.World, "Canvas/balloon/Comment", activeOnly: false).FirstOrDefault()!.GetComponent<Label>()!;
+        Assert.Null(Overflow(mapHint, "Catch bugs.\nCatch more bugs."));
+        Assert.Contains("wrap into 3", Overflow(mapHint, "Catch bugs.\nCatch many more bugs in the forest today.") ?? "");
     }
 
     private static GameHarness Open(string scene, string language)
@@ -102,6 +107,9 @@ public class TextFitTests
             new TextLayoutOptions { Wrap = label.wrap, RichText = label.richText, LineSpacing = label.lineSpacing });
         if (r.Width > (w * scale) + Slack) return $"is {r.Width:0} px wide in a box of {w * scale:0}";
         if (r.Height > (ht * scale) + Slack) return $"is {r.Height:0} px high ({r.Lines.Count} lines) in a box of {ht * scale:0}";
+        // A text broken by its writer keeps those lines: one that wraps again leaves a stray word on a line of its own.
+        var written = text.Split('\n').Length;
+        if (written > 1 && r.Lines.Count > written) return $"has {written} written lines that wrap into {r.Lines.Count}";
         return null;
     }
 
