@@ -193,6 +193,8 @@ public sealed class wMain : Base
             main.goldCoin = AddCapped(main.goldCoin, 5000);
             AudioShot(0, audCoin);
             ShowCurrencies(main);
+            // The store page opens outside the game: the thanks say what was paid.
+            Alert(Msg("_setrevgift", ""), LoadSprite("Sprites/glcoin", "glcoin_0"));
         }
         main.MySave();
     }

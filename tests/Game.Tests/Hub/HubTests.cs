@@ -6,12 +6,12 @@ namespace BeetleSummer.Game.Tests;
 // The home hub on its shipped scene: trophies on arrival, the tutorial's two visits, the gifts and the hut notice.
 public class HubTests
 {
-    private static GameHarness Hub(Action<dDataMain, dDataBeetle>? seed = null, int tutorial = 3)
+    private static GameHarness Hub(Action<dDataMain, dDataBeetle>? seed = null, int tutorial = 3, string language = "English")
     {
         var h = new GameHarness(new HarnessOptions
         {
             AssetRoot = TestGame.ShippedAssets,
-            Language = "English",
+            Language = language,
             ComponentAssemblies = [GameEntry.Assembly],
             Boot = GameEntry.Boot,
         });
@@ -97,6 +97,17 @@ public class HubTests
         Assert.Equal(3, h.Prefs.GetInt("_keyTutorial"));
     }
 
+    [Theory]
+    [InlineData("Japanese", "Font/nikumaru")]
+    [InlineData("English", "Arial.ttf")]
+    public void A_pop_up_made_after_the_screen_opened_writes_in_the_languages_font(string language, string font)
+    {
+        using var h = Hub(language: language);
+        h.World.Find("Main")!.GetComponent<wMain>()!.ReviewStart1();
+        h.Step();
+        Assert.Equal(font, h.Find("Canvas/_Alert/Button/altxt")!.GetComponent<Label>()!.font!.Path);
+    }
+
     [Fact]
     public void The_review_gift_is_paid_once_and_the_store_page_opens_every_time()
     {
@@ -105,7 +116,13 @@ public class HubTests
         h.World.Device.UrlOpener = opened.Add;
         var hub = h.World.Find("Main")!.GetComponent<wMain>()!;
         hub.ReviewStart1();
+        h.Step();
+        Assert.Equal("Thanks for a review:\n5000 coins and 10 rice balls!", h.TextOf("Canvas/_Alert/Button/altxt"));
+        h.Click("Canvas/_Alert/Button");
+        h.Step();
         hub.ReviewStart1();
+        h.Step();
+        Assert.Null(h.Find("Canvas/_Alert"));                                   // thanked once, with the gift
         var main = new dDataMain().MyLoad();
         Assert.Equal((5100, 10, 1, 1), (main.goldCoin, main.goldOnigr, main.revItem, main.revOpen));
         Assert.Equal(2, opened.Count);
