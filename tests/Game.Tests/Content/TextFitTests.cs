@@ -22,6 +22,13 @@ public class TextFitTests
         ("SampleScene", "Canvas/balloon/Comment", ["TTL5", "adcomv1", "adcomv2", "adcomv3", "adcomv4"]),
     ];
 
+    /// <summary>What brings up the pop-ups a screen makes from templates while it runs, so that their texts are laid out too.</summary>
+    private static readonly Dictionary<string, Action<GameHarness>> Poke = new()
+    {
+        ["musitoriMap"] = h => h.Click("Canvas/trbtn1"),                                      // the start banner
+        ["SampleScene"] = h => h.World.Find("Main")!.GetComponent<wMain>()!.ReviewStart1(),   // the thanks for a review
+    };
+
     // Half a pixel of rounding either way is not an overflow anyone sees.
     private const float Slack = 1f;
 
@@ -37,11 +44,16 @@ public class TextFitTests
         foreach (var scene in Scenes)
         {
             using var h = Open(scene, language);
+            if (Poke.TryGetValue(scene, out var poke))
+            {
+                poke(h);
+                h.Step(2);
+            }
             foreach (var o in h.World.AllObjects(includeTemplates: false).ToList())
             {
                 if (o.GetComponent<Label>() is not { } label || label.text.Trim().Length == 0) continue;
                 laidOut++;
-                seen.Add(PathOf(o).Split('/')[0]);
+                seen.Add(PathOf(o));
                 if (Overflow(label, label.text) is { } why) faults.Add($"{scene}: {PathOf(o)} \"{Escape(label.text)}\" {why}");
             }
             foreach (var (_, path, codes) in Later.Where(l => l.Scene == scene))
@@ -56,7 +68,8 @@ public class TextFitTests
                 }
             }
         }
-        Assert.True(laidOut > 50 && seen.Contains("AdBanner"), $"only {laidOut} texts were laid out, under {string.Join(", ", seen)}");
+        string[] expected = ["AdBanner/strip/text", "Canvas/_Alert/Button/altxt", "Canvas/CentCom/ComComment"];
+        Assert.True(laidOut > 50 && expected.All(seen.Contains), $"{laidOut} texts were laid out: {string.Join(", ", seen)}");
         Assert.True(faults.Count == 0, $"{faults.Count} text(s) overflow in {language}:\n" + string.Join("\n", faults));
     }
 
