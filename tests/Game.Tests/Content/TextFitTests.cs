@@ -13,7 +13,9 @@ namespace BeetleSummer.Game.Tests.Content;
 /// </summary>
 public class TextFitTests
 {
-    private static readonly string[] Scenes = ["Title", "op", "musitoriMap", "mushitori", "SampleScene"];
+    /// <summary>Every scene the game ships, so that a new screen is checked from the day it lands.</summary>
+    private static readonly string[] Scenes =
+        [.. Directory.GetFiles(Path.Combine(TestGame.ShippedAssets, "Scenes"), "*.yaml").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal)!];
 
     /// <summary>Labels whose text the code sets while the screen runs: the scene, the label and the message codes.</summary>
     private static readonly (string Scene, string Label, string[] Codes)[] Later =
@@ -69,7 +71,7 @@ public class TextFitTests
             }
         }
         string[] expected = ["AdBanner/strip/text", "Canvas/_Alert/Button/altxt", "Canvas/CentCom/ComComment"];
-        Assert.True(laidOut > 50 && expected.All(seen.Contains), $"{laidOut} texts were laid out: {string.Join(", ", seen)}");
+        Assert.True(laidOut > 50 && Scenes.Length >= 5 && expected.All(seen.Contains), $"{laidOut} texts were laid out: {string.Join(", ", seen)}");
         Assert.True(faults.Count == 0, $"{faults.Count} text(s) overflow in {language}:\n" + string.Join("\n", faults));
     }
 
