@@ -153,8 +153,13 @@ public class HubTests
         Assert.Equal("Sprites/icon_sound_on", Speaker());
         h.Click("volButton");
         Assert.Equal("Sprites/icon_sound_off", Speaker());
+        Assert.True(BackKey.Press(h.World));                                     // Escape closes it
+        h.Step();
+        Assert.Null(ObjectPath.FindActive(h.World, "Canvas/setpgn"));
+        h.Click("Canvas/setbtn");
         h.Click("Canvas/setpgn/setpanel/closebtn");
         Assert.Null(ObjectPath.FindActive(h.World, "Canvas/setpgn"));
+        Assert.False(BackKey.Press(h.World));                                    // and with it closed the hub has no back
     }
 
     [Fact]
