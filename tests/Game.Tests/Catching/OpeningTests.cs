@@ -102,24 +102,29 @@ public class OpeningTests
     }
 
     [Fact]
-    public void The_catch_replaces_the_kept_music_and_its_tune_carries_on_to_the_map_and_the_hub()
+    public void Each_leg_of_a_returning_players_round_has_one_tune_playing()
     {
         using var h = new GameHarness(new HarnessOptions { AssetRoot = TestGame.ShippedAssets, ComponentAssemblies = [GameEntry.Assembly], Boot = GameEntry.Boot });
+        h.World.MakeCurrent();
+        h.Prefs.SetInt("_keyTutorial", 3);
         h.LoadScene("op");
         Assert.True(h.StepUntil(() => h.IsActive("Canvas/startbtn"), 10f));
-        h.Click("Canvas/startbtn");
-        Assert.True(h.StepUntil(() => h.World.Scenes.ActiveSceneName == "musitoriMap" && !h.World.Scenes.IsLoading, 10f));
-        h.Step(2);
-        h.Click("Canvas/trbtn1");
-        Assert.True(h.StepUntil(() => h.World.Scenes.ActiveSceneName == "mushitori" && !h.World.Scenes.IsLoading, 10f));
-        foreach (var next in new[] { "", "musitoriMap", "SampleScene" })
+
+        void Go(string click, string scene, string tune)
         {
-            if (next.Length > 0) h.LoadScene(next);
+            h.Click(click);
+            Assert.True(h.StepUntil(() => h.World.Scenes.ActiveSceneName == scene && !h.World.Scenes.IsLoading, 15f), $"{click} did not lead to {scene}");
             h.Step(2);
             var music = Assert.Single(h.World.AllComponents<_BGM>()).Owner.GetComponent<AudioSource>()!;
-            Assert.Equal("bgm_catch", music.clip!.Name);
-            Assert.True(music.isPlaying, $"the music is silent in {h.World.Scenes.ActiveSceneName}");
+            Assert.Equal((tune, true), (music.clip!.Name, music.isPlaying));
         }
+
+        Go("Canvas/startbtn", "SampleScene", "bgm_op");          // the opening's tune carries on home
+        Go("Canvas/menu/btnmori", "musitoriMap", "bgm_op");      // and to the map
+        Go("Canvas/trbtn1", "mushitori", "bgm_catch");           // the catch has its own
+        Assert.True(h.StepUntil(() => h.Find("Canvas/EndPanel/closebtn")?.GetComponent<Button>()?.interactable == true, 70f));
+        Go("Canvas/EndPanel/closebtn", "musitoriMap", "bgm_map"); // it ends with the catch (after the ad break)
+        Go("Canvas/nxtbbnt", "SampleScene", "bgm_map");          // and the map's goes on home
     }
 
     [Theory]
