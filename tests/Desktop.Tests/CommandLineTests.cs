@@ -186,6 +186,51 @@ public sealed class CommandLineTests : IDisposable
             Assert.Contains(o, run.Out);
     }
 
+    [Fact]
+    public void A_returning_player_starts_again_where_the_save_left_off()
+    {
+        var data = Path.Combine(_tmp, "data");
+        string[] Args(string script) => ["--headless", "--data-dir", data, "--seed", "3", "--lang", "en", "--script", Script(script)];
+        var first = Start(Args("""
+            scene op
+            wait-for Canvas/startbtn
+            click Canvas/startbtn
+            scene musitoriMap
+            click Canvas/trbtn1
+            scene mushitori
+            wait-for btlbs[hand]
+            click btlbs[hand]
+            wait 58
+            wait-for Canvas/EndPanel/closebtn
+            wait 2.5
+            click Canvas/EndPanel/closebtn
+            scene musitoriMap
+            expect-pref _keyTutorial 1
+            """), NoDisplay);
+        Assert.True(first.Exit == 0, $"exit {first.Exit}: {first.Err}{first.Out}");
+        var db = Path.Combine(data, "prefs.db");
+        string Record(string key)
+        {
+            using var store = new BeetleSummer.Engine.PrefStore(db);
+            return System.Text.Encoding.UTF8.GetString(Convert.FromBase64String(store.GetString(key)));
+        }
+        var caught = Record("dDataBeetle");
+        Assert.Contains("<MyBugs>", caught);
+        // The battle map's part of the tutorial, which these screens do not reach, is taken as done.
+        using (var store = new BeetleSummer.Engine.PrefStore(db)) store.SetInt("_keyTutorial", 2);
+
+        var second = Start(Args("""
+            scene op
+            wait-for Canvas/startbtn
+            click Canvas/startbtn
+            scene SampleScene
+            expect-pref _keyTutorial 3
+            """), NoDisplay);
+        Assert.True(second.Exit == 0, $"exit {second.Exit}: {second.Err}{second.Out}");
+        Assert.Contains("<musitoriCount>1</musitoriCount>", Record("dDataMain"));
+        Assert.Equal(caught.Split("<MyBugs>").Length, Record("dDataBeetle").Split("<MyBugs>").Length);
+    }
+
     public static TheoryData<string, string> DamagedSaves => new()
     {
         { "random bytes", "not a save file" },

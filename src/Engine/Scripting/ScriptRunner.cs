@@ -24,7 +24,7 @@ public sealed class ScriptRunner(IFrameDriver driver)
     public Dictionary<string, Command> Commands { get; } = new(StringComparer.Ordinal)
     {
         ["load"] = (r, a) => r.Load(a),
-        ["scene"] = (r, a) => r.WaitUntil(() => r.World.Scenes.ActiveSceneName == a && !r.World.Scenes.IsLoading, $"scene is \"{r.World.Scenes.ActiveSceneName}\", not \"{a}\""),
+        ["scene"] = (r, a) => r.WaitUntil(() => r.World.Scenes.ActiveSceneName == a && !r.World.Scenes.IsLoading, () => $"scene is \"{r.World.Scenes.ActiveSceneName}\", not \"{a}\""),
         ["wait"] = (r, a) => r.Wait(r.Number(a)),
         ["wait-for"] = (r, a) => r.WaitUntil(() => ObjectPath.FindActive(r.World, a) is not null, $"no active object at \"{a}\""),
         ["click"] = (r, a) => r.Click(a),
@@ -86,12 +86,15 @@ public sealed class ScriptRunner(IFrameDriver driver)
         while (World.Time.Time < end) driver.Frame();
     }
 
-    public void WaitUntil(Func<bool> condition, string reason)
+    public void WaitUntil(Func<bool> condition, string reason) => WaitUntil(condition, () => reason);
+
+    /// <summary>As above, with the reason worded when the wait gives up (so it tells the state at the end).</summary>
+    public void WaitUntil(Func<bool> condition, Func<string> reason)
     {
         var end = World.Time.Time + WaitLimit;
         while (!condition())
         {
-            if (World.Time.Time >= end) Fail($"{reason} after {WaitLimit} s");
+            if (World.Time.Time >= end) Fail($"{reason()} after {WaitLimit} s");
             driver.Frame();
         }
     }

@@ -84,6 +84,8 @@ public sealed class mMap : Base
                 break;
         }
         if (next.Child("nxtlbl")?.GetComponent<Label>() is { } label) label.text = Msg(_step == 1 ? "_mapnext" : "_back", "");
+        // Home is back the way the player came: the arrow says so.
+        if (_step != 1 && next.Child("icon")?.GetComponent<Image>() is { } arrow) arrow.sprite = LoadSprite("Sprites/icon_back");
     }
 
     public override void Update2()

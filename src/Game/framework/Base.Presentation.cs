@@ -70,11 +70,13 @@ public abstract partial class Base
                 var s = Msg(o.Name, "");
                 if (s.Trim().Length > 0) label.text = s;
             }
-            label.font = World.Assets.LoadFont(SystemLanguage == "Japanese" ? JapaneseFont : BuiltinFont);
+            label.font = LanguageFont();
         }
         var src = o.GetComponent<AudioSource>();
         if (src is not null) src.volume = _AudioStatus;
     }
+
+    private FontAsset? LanguageFont() => World.Assets.LoadFont(SystemLanguage == "Japanese" ? JapaneseFont : BuiltinFont);
 
     private static void Try(Action a)
     {

@@ -254,6 +254,9 @@ public abstract partial class Base : Behaviour
         var clone = World.Instantiate(template.Root, parent);
         clone.LocalRotation = 0;
         clone.Position = Vector3.Zero;
+        // A template first read after the scene's presentation pass has no fonts yet: its texts take the language's.
+        foreach (var o in GetMyChild(clone))
+            if (o.GetComponent<Label>() is { font: null } label) label.font = LanguageFont();
         return clone;
     }
 

@@ -193,6 +193,8 @@ public sealed class wMain : Base
             main.goldCoin = AddCapped(main.goldCoin, 5000);
             AudioShot(0, audCoin);
             ShowCurrencies(main);
+            // The store page opens outside the game: the thanks say what was paid.
+            Alert(Msg("_setrevgift", ""), LoadSprite("Sprites/glcoin", "glcoin_0"));
         }
         main.MySave();
     }
@@ -207,6 +209,7 @@ public sealed class wMain : Base
         {
             panel.SetActive(true);
             if (_AudioStatus == 0 && GO("volButton") is { } vol) SetAlpha(vol, 0.5f);
+            ShowSoundIcon();
         }
     }
 
@@ -214,6 +217,14 @@ public sealed class wMain : Base
     public void VolClick()
     {
         if (GO("volButton") is { } vol) SetVolumeSimple(vol);
+        ShowSoundIcon();
+    }
+
+    // The dimmed frame alone is hard to read: the speaker inside shows the setting too.
+    private void ShowSoundIcon()
+    {
+        if (GO("volButton")?.Child("volicn")?.GetComponent<Image>() is { } icon)
+            icon.sprite = LoadSprite(_AudioStatus == 0 ? "Sprites/icon_sound_off" : "Sprites/icon_sound_on");
     }
 
     public void GoKoya() => LoadScene("Koya");

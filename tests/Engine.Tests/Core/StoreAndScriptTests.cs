@@ -111,4 +111,13 @@ public class ScriptRunnerTests
         Assert.Equal(line, f.LineNumber);
         Assert.Contains(reason, f.Reason);
     }
+
+    [Fact]
+    public void A_scene_wait_that_gives_up_names_the_scene_it_ended_on()
+    {
+        using var t = Make();
+        t.World.Scenes.LoadSceneAsync("S"); // arrives during the wait, after the line began
+        var f = Assert.Throws<ScriptFailure>(() => new ScriptRunner(t.Harness).Run("scene T"));
+        Assert.Contains("scene is \"S\", not \"T\" after 30 s", f.Reason);
+    }
 }

@@ -322,8 +322,8 @@ public class DayClockTests
     [Theory]
     [InlineData(0, "Field", "First, go catch some bugs in the forest!")]
     [InlineData(1, "BattleMap", "Click stage 1 and pick a bug to fight.")]
-    [InlineData(1, "SampleScene", "This is your home. Raise your bugs in the hut!")]
-    [InlineData(1, "Koya", "Now take your bugs into a battle!")]
+    [InlineData(1, "SampleScene", "This is your home.\nRaise your bugs in the hut!")]
+    [InlineData(1, "Koya", "Now take your bugs\ninto a battle!")]
     [InlineData(2, "Field", "from the scene")]
     public void The_hint_line_follows_the_tutorial_then_the_scene(int step, string scene, string hint)
     {
@@ -341,7 +341,7 @@ public class DayClockTests
         {
             "Add more bugs to your book to open new forests.",
             "Use honey to lure bugs that rarely show up.",
-            "Watch a video after a catch for 1000 coins per bug!",
+            "Watch a video after\na catch for 1000\ncoins per bug!",
         };
         var seen = new HashSet<string>();
         for (var i = 0; i < 12; i++)

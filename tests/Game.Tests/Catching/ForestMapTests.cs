@@ -160,6 +160,19 @@ public class ForestMapTests
         Assert.True(g.H.StepUntil(() => g.World.Scenes.ActiveSceneName == to, 2f));
     }
 
+    [Theory]
+    [InlineData(1, "Sprites/icon_next")]
+    [InlineData(3, "Sprites/icon_back")]
+    public void The_way_on_points_forward_to_the_battles_and_back_to_the_hub(int step, string arrow)
+    {
+        using var h = new GameHarness(new HarnessOptions { AssetRoot = TestGame.ShippedAssets, ComponentAssemblies = [GameEntry.Assembly], Boot = GameEntry.Boot });
+        h.World.MakeCurrent();
+        h.Prefs.SetInt("_keyTutorial", step);
+        h.LoadScene("musitoriMap");
+        h.Step(2);
+        Assert.Equal(arrow, h.Find("Canvas/nxtbbnt/icon")!.GetComponent<Image>()!.sprite!.Path);
+    }
+
     [Fact]
     public void Choosing_an_area_hands_it_over_and_starts_the_catch_with_its_own_music_two_and_a_half_seconds_later()
     {

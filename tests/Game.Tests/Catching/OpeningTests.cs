@@ -101,6 +101,32 @@ public class OpeningTests
         Assert.Equal("bgm_op", h.World.AllComponents<_BGM>().Single().Owner.GetComponent<AudioSource>()!.clip!.Name);
     }
 
+    [Fact]
+    public void Each_leg_of_a_returning_players_round_has_one_tune_playing()
+    {
+        using var h = new GameHarness(new HarnessOptions { AssetRoot = TestGame.ShippedAssets, ComponentAssemblies = [GameEntry.Assembly], Boot = GameEntry.Boot });
+        h.World.MakeCurrent();
+        h.Prefs.SetInt("_keyTutorial", 3);
+        h.LoadScene("op");
+        Assert.True(h.StepUntil(() => h.IsActive("Canvas/startbtn"), 10f));
+
+        void Go(string click, string scene, string tune)
+        {
+            h.Click(click);
+            Assert.True(h.StepUntil(() => h.World.Scenes.ActiveSceneName == scene && !h.World.Scenes.IsLoading, 15f), $"{click} did not lead to {scene}");
+            h.Step(2);
+            var music = Assert.Single(h.World.AllComponents<_BGM>()).Owner.GetComponent<AudioSource>()!;
+            Assert.Equal((tune, true), (music.clip!.Name, music.isPlaying));
+        }
+
+        Go("Canvas/startbtn", "SampleScene", "bgm_op");          // the opening's tune carries on home
+        Go("Canvas/menu/btnmori", "musitoriMap", "bgm_op");      // and to the map
+        Go("Canvas/trbtn1", "mushitori", "bgm_catch");           // the catch has its own
+        Assert.True(h.StepUntil(() => h.Find("Canvas/EndPanel/closebtn")?.GetComponent<Button>()?.interactable == true, 70f));
+        Go("Canvas/EndPanel/closebtn", "musitoriMap", "bgm_map"); // it ends with the catch (after the ad break)
+        Go("Canvas/nxtbbnt", "SampleScene", "bgm_map");          // and the map's goes on home
+    }
+
     [Theory]
     [InlineData("English", "title_logo_en")]
     [InlineData("Japanese", "title_logo")]

@@ -6,12 +6,12 @@ namespace BeetleSummer.Game.Tests;
 // The home hub on its shipped scene: trophies on arrival, the tutorial's two visits, the gifts and the hut notice.
 public class HubTests
 {
-    private static GameHarness Hub(Action<dDataMain, dDataBeetle>? seed = null, int tutorial = 3)
+    private static GameHarness Hub(Action<dDataMain, dDataBeetle>? seed = null, int tutorial = 3, string language = "English")
     {
         var h = new GameHarness(new HarnessOptions
         {
             AssetRoot = TestGame.ShippedAssets,
-            Language = "English",
+            Language = language,
             ComponentAssemblies = [GameEntry.Assembly],
             Boot = GameEntry.Boot,
         });
@@ -97,6 +97,17 @@ public class HubTests
         Assert.Equal(3, h.Prefs.GetInt("_keyTutorial"));
     }
 
+    [Theory]
+    [InlineData("Japanese", "Font/nikumaru")]
+    [InlineData("English", "Arial.ttf")]
+    public void A_pop_up_made_after_the_screen_opened_writes_in_the_languages_font(string language, string font)
+    {
+        using var h = Hub(language: language);
+        h.World.Find("Main")!.GetComponent<wMain>()!.ReviewStart1();
+        h.Step();
+        Assert.Equal(font, h.Find("Canvas/_Alert/Button/altxt")!.GetComponent<Label>()!.font!.Path);
+    }
+
     [Fact]
     public void The_review_gift_is_paid_once_and_the_store_page_opens_every_time()
     {
@@ -105,7 +116,13 @@ public class HubTests
         h.World.Device.UrlOpener = opened.Add;
         var hub = h.World.Find("Main")!.GetComponent<wMain>()!;
         hub.ReviewStart1();
+        h.Step();
+        Assert.Equal("Thanks for a review:\n5000 coins and 10 rice balls!", h.TextOf("Canvas/_Alert/Button/altxt"));
+        h.Click("Canvas/_Alert/Button");
+        h.Step();
         hub.ReviewStart1();
+        h.Step();
+        Assert.Null(h.Find("Canvas/_Alert"));                                   // thanked once, with the gift
         var main = new dDataMain().MyLoad();
         Assert.Equal((5100, 10, 1, 1), (main.goldCoin, main.goldOnigr, main.revItem, main.revOpen));
         Assert.Equal(2, opened.Count);
@@ -129,8 +146,20 @@ public class HubTests
         h.Click("Canvas/setbtn");
         Assert.NotNull(ObjectPath.FindActive(h.World, "Canvas/setpgn"));
         Assert.Equal(0.5f, ObjectPath.FindActive(h.World, "volButton")!.GetComponent<Image>()!.color.a, 3);
+        string Speaker() => ObjectPath.FindActive(h.World, "volButton/volicn")!.GetComponent<Image>()!.sprite!.Path;
+        Assert.Equal("Sprites/icon_sound_off", Speaker());
+        h.Click("volButton");
+        Assert.Equal(1, h.Prefs.GetInt("_AudioStatusKey"));
+        Assert.Equal("Sprites/icon_sound_on", Speaker());
+        h.Click("volButton");
+        Assert.Equal("Sprites/icon_sound_off", Speaker());
+        Assert.True(BackKey.Press(h.World));                                     // Escape closes it
+        h.Step();
+        Assert.Null(ObjectPath.FindActive(h.World, "Canvas/setpgn"));
+        h.Click("Canvas/setbtn");
         h.Click("Canvas/setpgn/setpanel/closebtn");
         Assert.Null(ObjectPath.FindActive(h.World, "Canvas/setpgn"));
+        Assert.False(BackKey.Press(h.World));                                    // and with it closed the hub has no back
     }
 
     [Fact]
