@@ -12,6 +12,7 @@ public class BannerClearanceTests
     [Theory]
     [InlineData("SampleScene")]
     [InlineData("musitoriMap")]
+    [InlineData("BattleMap")]
     public void Nothing_clickable_and_no_text_lies_under_the_banner(string scene)
     {
         using var h = new GameHarness(new HarnessOptions
