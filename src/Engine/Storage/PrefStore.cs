@@ -216,6 +216,61 @@ public sealed class PrefStore : IDisposable
         _delete.ExecuteNonQuery();
     }
 
+    private bool _inBatch;
+
+    /// <summary>
+    /// Starts a batch: the writes made until <see cref="Batch.Commit"/> reach the disk together, in one commit, or
+    /// not at all. A batch disposed without its commit (an exception on the way) rolls every one of its writes back.
+    /// Reads within the batch see its writes. Batches do not nest.
+    /// </summary>
+    public Batch BeginBatch()
+    {
+        if (_inBatch) throw new InvalidOperationException("a batch of writes is already open on this store");
+        // IMMEDIATE takes the write lock now, so the commit cannot fail for a writer that came in between.
+        ExecNative("BEGIN IMMEDIATE;");
+        _inBatch = true;
+        return new Batch(this);
+    }
+
+    private void EndBatch(bool commit)
+    {
+        if (!_inBatch) return;
+        _inBatch = false;
+        if (commit)
+        {
+            try
+            {
+                ExecNative("COMMIT;");
+                return;
+            }
+            catch
+            {
+                // A commit that failed (a full disk) leaves the transaction open: nothing of it is kept.
+                if (raw.sqlite3_get_autocommit(_db.Handle) == 0) ExecNative("ROLLBACK;");
+                throw;
+            }
+        }
+        if (raw.sqlite3_get_autocommit(_db.Handle) == 0) ExecNative("ROLLBACK;");
+    }
+
+    // Through the native library, so that the connection's commands go on working inside the batch (they would refuse
+    // to run beside a transaction of the library's own that they were not given).
+    private void ExecNative(string sql) => Check(raw.sqlite3_exec(_db.Handle, sql));
+
+    /// <summary>Writes made together (see <see cref="BeginBatch"/>).</summary>
+    public readonly struct Batch : IDisposable
+    {
+        private readonly PrefStore _store;
+
+        internal Batch(PrefStore store) => _store = store;
+
+        /// <summary>Commits every write of the batch to disk before it returns.</summary>
+        public void Commit() => _store.EndBatch(commit: true);
+
+        /// <summary>Rolls back the batch's writes unless it was committed.</summary>
+        public void Dispose() => _store?.EndBatch(commit: false);
+    }
+
     public void Dispose()
     {
         _get.Dispose();

@@ -73,7 +73,8 @@ public sealed partial class mMain
     }
 
     /// <summary>Appends the caught bugs to the collection, registers their kinds and counts them. Both records are
-    /// read first: when either cannot be read, neither is written, so a damaged record stays as it is.</summary>
+    /// read first: when either cannot be read, neither is written, so a damaged record stays as it is; both are
+    /// written in one commit.</summary>
     private void SaveCatch()
     {
         var n = getBtls.Count;
@@ -91,8 +92,6 @@ public sealed partial class mMain
         }
 
         main.musitoriCount += n;
-        main.MySave();
-
         foreach (var b in getBtls)
         {
             beetles.myBugs.Add(new MyBugs { keyIMG = b.IMG ?? "", lvl = 1, maxNenrei = 3 });
@@ -100,7 +99,8 @@ public sealed partial class mMain
             if (kind != null) kind.FLG = true;
             else Debug.LogWarning($"The caught kind \"{b.IMG}\" is not in the stored master; it is kept but not registered");
         }
-        beetles.MySave();
+        // One commit for both: the count and the bugs it counts are kept together or not at all.
+        DataMng.SaveTogether(typeof(dDataMain), main, typeof(dDataBeetle), beetles);
     }
 
     /// <summary>Fills the next result card with the next caught bug's face and its "new" mark.</summary>
