@@ -21,6 +21,7 @@ public sealed class RaylibWindow : IFrameDriver, IDisposable
     private readonly TextRenderer _text;
     private readonly RaylibVideo _video;
     private readonly SceneRenderer _renderer;
+    private readonly Preparer _preparer;
     private double _lastPresent;
     private int _shotNumber;
     private string? _iconPath;
@@ -54,7 +55,9 @@ public sealed class RaylibWindow : IFrameDriver, IDisposable
         _text = new TextRenderer(world.Log);
         _video = new RaylibVideo(world);
         _renderer = new SceneRenderer(_textures, _text, _video);
+        _preparer = new Preparer(_textures, _text);
         world.Video = _video;
+        world.Drawing = _preparer;
 
         // The window shows black at once rather than whatever the display had there while the first scene starts.
         RL.BeginDrawing();
@@ -81,6 +84,7 @@ public sealed class RaylibWindow : IFrameDriver, IDisposable
 
     internal TextRenderer Text => _text;
     internal TextureCache Textures => _textures;
+    internal Preparer Preparer => _preparer;
 
     /// <summary>Poll input → step the world → draw → present.</summary>
     public void Frame()
@@ -115,7 +119,9 @@ public sealed class RaylibWindow : IFrameDriver, IDisposable
     private void Render(Letterbox box)
     {
         RL.BeginDrawing();
-        _renderer.Draw(World, box, _pace.Elapsed.TotalSeconds);
+        var now = _pace.Elapsed.TotalSeconds;
+        _preparer.Work(World, box, now);
+        _renderer.Draw(World, box, now);
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -209,6 +215,7 @@ public sealed class RaylibWindow : IFrameDriver, IDisposable
         if (_disposed) return;
         _disposed = true;
         if (ReferenceEquals(World.Video, _video)) World.Video = null;
+        if (ReferenceEquals(World.Drawing, _preparer)) World.Drawing = null;
         _video.Dispose();
         _text.Dispose();
         _textures.Dispose();

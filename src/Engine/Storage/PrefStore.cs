@@ -21,6 +21,8 @@ public sealed class PrefStore : IDisposable
     // hand the bytes over without building a string on either side (no copies on the large-object heap per save).
     private readonly sqlite3_stmt _getText;
     private readonly sqlite3_stmt _setText;
+    // A batch's start, commit and rollback, prepared once: a save is not the time to parse SQL.
+    private readonly sqlite3_stmt _begin, _commit, _rollback;
 
     /// <summary>Opens the store, creating it when missing. A file that is not a store this game can use (not a
     /// database, damaged, a folder, a prefs table of another shape) is refused with <see cref="PrefStoreException"/>
@@ -72,6 +74,13 @@ public sealed class PrefStore : IDisposable
         _set.Prepare();
         _getText = PrepareNative("SELECT value FROM prefs WHERE key = ?1;");
         _setText = PrepareNative("INSERT INTO prefs(key, value) VALUES(?1, ?2) ON CONFLICT(key) DO UPDATE SET value = excluded.value;");
+        // IMMEDIATE takes the write lock at the start, so a batch's commit cannot fail for a writer that came in between.
+        _begin = PrepareNative("BEGIN IMMEDIATE;");
+        _commit = PrepareNative("COMMIT;");
+        _rollback = PrepareNative("ROLLBACK;");
+        // An empty batch once, while the store opens, so that the first save does not pay for the code's first run
+        // (an empty commit writes nothing).
+        BeginBatch().Commit();
     }
 
     public string FilePath { get; }
@@ -226,8 +235,7 @@ public sealed class PrefStore : IDisposable
     public Batch BeginBatch()
     {
         if (_inBatch) throw new InvalidOperationException("a batch of writes is already open on this store");
-        // IMMEDIATE takes the write lock now, so the commit cannot fail for a writer that came in between.
-        ExecNative("BEGIN IMMEDIATE;");
+        Step(_begin);
         _inBatch = true;
         return new Batch(this);
     }
@@ -240,22 +248,32 @@ public sealed class PrefStore : IDisposable
         {
             try
             {
-                ExecNative("COMMIT;");
+                Step(_commit);
                 return;
             }
             catch
             {
                 // A commit that failed (a full disk) leaves the transaction open: nothing of it is kept.
-                if (raw.sqlite3_get_autocommit(_db.Handle) == 0) ExecNative("ROLLBACK;");
+                if (raw.sqlite3_get_autocommit(_db.Handle) == 0) Step(_rollback);
                 throw;
             }
         }
-        if (raw.sqlite3_get_autocommit(_db.Handle) == 0) ExecNative("ROLLBACK;");
+        if (raw.sqlite3_get_autocommit(_db.Handle) == 0) Step(_rollback);
     }
 
     // Through the native library, so that the connection's commands go on working inside the batch (they would refuse
     // to run beside a transaction of the library's own that they were not given).
-    private void ExecNative(string sql) => Check(raw.sqlite3_exec(_db.Handle, sql));
+    private void Step(sqlite3_stmt statement)
+    {
+        try
+        {
+            Check(raw.sqlite3_step(statement));
+        }
+        finally
+        {
+            raw.sqlite3_reset(statement);
+        }
+    }
 
     /// <summary>Writes made together (see <see cref="BeginBatch"/>).</summary>
     public readonly struct Batch : IDisposable
@@ -278,6 +296,9 @@ public sealed class PrefStore : IDisposable
         _delete.Dispose();
         _getText.Dispose();
         _setText.Dispose();
+        _begin.Dispose();
+        _commit.Dispose();
+        _rollback.Dispose();
         _db.Dispose();
     }
 }

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using BeetleSummer.Engine;
 
 namespace BeetleSummer.Game;
@@ -52,6 +54,37 @@ public sealed partial class mMain
         // Alone, the close control takes the middle of the panel.
         var close = GO(["Canvas", "EndPanel", "closebtn"]);
         if (close?.Rect is { } cr && adButton is { ActiveSelf: false }) cr.anchoredPosition = cr.anchoredPosition with { X = 0 };
+    }
+
+    // What the end of a catch runs for the first time, in the frame that saves it.
+    private static readonly (Type Type, string Method)[] EndCode =
+    [
+        (typeof(mMain), nameof(EndCont)), (typeof(mMain), nameof(ArrangeCards)), (typeof(mMain), nameof(SaveCatch)),
+        (typeof(mMain), nameof(EndCharSet)), (typeof(mMain), nameof(RewardedReady)), (typeof(DataMng), nameof(DataMng.SaveTogether)),
+        (typeof(PrefStore), nameof(PrefStore.BeginBatch)), (typeof(PrefStore.Batch), nameof(PrefStore.Batch.Commit)),
+        (typeof(PrefStore.Batch), nameof(PrefStore.Batch.Dispose)),
+    ];
+
+    /// <summary>Compiles the end of the catch ahead (on a worker, while the catch runs), so that the frame that saves
+    /// the catch does not wait for the compiler.</summary>
+    private static void CompileEnd()
+    {
+        const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        foreach (var (type, name) in EndCode)
+        {
+            foreach (var m in type.GetMethods(all))
+            {
+                if (m.Name != name || m.ContainsGenericParameters) continue;
+                try
+                {
+                    RuntimeHelpers.PrepareMethod(m.MethodHandle);
+                }
+                catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or BadImageFormatException)
+                {
+                    // Compiled at its first call instead.
+                }
+            }
+        }
     }
 
     // The cards that will fill are centred, in rows of six, so a small catch does not sit in a corner.
