@@ -142,7 +142,7 @@ public static class RenderList
     }
 
     /// <summary>The items <paramref name="root"/> and its descendants would add to the drawing list if every one of
-    /// them were shown (the window readies a hidden panel's pictures and texts from it). Clips are left out.</summary>
+    /// them were shown (the window readies a hidden panel's pictures and texts from it); masks above the root are not applied.</summary>
     public static void BuildHidden(World world, SceneObject root, List<DrawItem> items)
     {
         items.Clear();

@@ -79,8 +79,15 @@ public sealed class PrefStore : IDisposable
         _commit = PrepareNative("COMMIT;");
         _rollback = PrepareNative("ROLLBACK;");
         // An empty batch once, while the store opens, so that the first save does not pay for the code's first run
-        // (an empty commit writes nothing).
-        BeginBatch().Commit();
+        // (an empty commit writes nothing). A store that cannot take a write now (held by another program, read-only)
+        // still opens, as it always did: the first save reports it.
+        try
+        {
+            BeginBatch().Commit();
+        }
+        catch (SqliteException)
+        {
+        }
     }
 
     public string FilePath { get; }
@@ -226,6 +233,7 @@ public sealed class PrefStore : IDisposable
     }
 
     private bool _inBatch;
+    private long _batchNumber;
 
     /// <summary>
     /// Starts a batch: the writes made until <see cref="Batch.Commit"/> reach the disk together, in one commit, or
@@ -237,12 +245,18 @@ public sealed class PrefStore : IDisposable
         if (_inBatch) throw new InvalidOperationException("a batch of writes is already open on this store");
         Step(_begin);
         _inBatch = true;
-        return new Batch(this);
+        return new Batch(this, ++_batchNumber);
     }
 
-    private void EndBatch(bool commit)
+    private void EndBatch(long number, bool commit)
     {
-        if (!_inBatch) return;
+        if (!_inBatch || number != _batchNumber)
+        {
+            // Committing a batch that has ended would report writes done that may not be there.
+            if (commit) throw new InvalidOperationException("this batch of writes has already ended");
+            // Disposing one that has ended (committed) is nothing, and leaves a later batch alone.
+            return;
+        }
         _inBatch = false;
         if (commit)
         {
@@ -279,14 +293,15 @@ public sealed class PrefStore : IDisposable
     public readonly struct Batch : IDisposable
     {
         private readonly PrefStore _store;
+        private readonly long _number;
 
-        internal Batch(PrefStore store) => _store = store;
+        internal Batch(PrefStore store, long number) => (_store, _number) = (store, number);
 
         /// <summary>Commits every write of the batch to disk before it returns.</summary>
-        public void Commit() => _store.EndBatch(commit: true);
+        public void Commit() => _store.EndBatch(_number, commit: true);
 
         /// <summary>Rolls back the batch's writes unless it was committed.</summary>
-        public void Dispose() => _store?.EndBatch(commit: false);
+        public void Dispose() => _store?.EndBatch(_number, commit: false);
     }
 
     public void Dispose()

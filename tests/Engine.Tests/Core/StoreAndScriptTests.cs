@@ -86,7 +86,14 @@ public class PrefStoreTests
             Assert.Equal("old a", Rows(file)["a"]); // nothing reaches the file before the commit
             batch.Commit();
             Assert.Equal(new Dictionary<string, string> { ["a"] = "new a", ["b"] = "2" }, Rows(file));
+            // An ended batch cannot be committed again, and disposing it ends nothing that came after.
+            Assert.Throws<InvalidOperationException>(() => batch.Commit());
+            using var later = s.BeginBatch();
+            batch.Dispose();
+            s.SetText("d", "in the later batch"u8);
+            later.Commit();
         }
+        Assert.Equal("in the later batch", Rows(file)["d"]);
         s.SetString("c", "after");
         Assert.Equal("after", Rows(file)["c"]);
         Assert.Equal(("wal", 2L), s.Durability);
