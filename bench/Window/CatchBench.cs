@@ -39,7 +39,7 @@ internal static class CatchBench
         var theirs = new List<double>();
         var theirsCpu = new List<double>();
         var items = new List<DrawItem>();
-        double saveFrame = 0;
+        double saveFrame = 0, saveCpu = 0;
         var end = world.Time.Time + main.tm + 4;
         while (world.Time.Time < end)
         {
@@ -54,7 +54,7 @@ internal static class CatchBench
             var ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
             ours.Add(ms);
             oursCpu.Add(session.Window.LastCpuSeconds * 1000);
-            if (stopped && saveFrame == 0 && world.Find("EndPanel") is not null) saveFrame = ms;
+            if (stopped && saveFrame == 0 && world.Find("EndPanel") is not null) (saveFrame, saveCpu) = (ms, oursCpu[^1]);
             RenderList.Build(world, items);
             var (frame, cpu) = bare.Frame(items);
             theirs.Add(frame);
@@ -65,7 +65,7 @@ internal static class CatchBench
         var within = ours.Count(x => x <= 16.7) * 100.0 / ours.Count;
         Report.Line($"Catch in the window (honey, rain, three bugs; {caught} caught; {ours.Count} frames from the start to the filled results):");
         Report.Line($"  whole frame: median {Report.Median(ours):F3} ms, 99th percentile {p99:F3} ms, worst {sorted[^1]:F3} ms; {within:F1} % within 16.7 ms");
-        Report.Line($"  the frame that saved the catch and opened the results: {saveFrame:F3} ms");
+        Report.Line($"  the frame that saved the catch and opened the results: {saveFrame:F3} ms ({saveCpu:F3} ms of it before present)");
         Report.Line($"  bare raylib drawing the same pictures and texts: median {Report.Median(theirs):F3} ms; ratio {Report.Median(ours) / Report.Median(theirs):F2} (limit 1.10)");
         Report.Line($"  CPU before present: game {Report.Median(oursCpu):F3} ms, bare {Report.Median(theirsCpu):F3} ms");
     }

@@ -21,6 +21,7 @@ public sealed class RaylibWindow : IFrameDriver, IDisposable
     private readonly TextRenderer _text;
     private readonly RaylibVideo _video;
     private readonly SceneRenderer _renderer;
+    private readonly Preparer _preparer;
     private double _lastPresent;
     private int _shotNumber;
     private string? _iconPath;
@@ -59,7 +60,9 @@ public sealed class RaylibWindow : IFrameDriver, IDisposable
         _text = new TextRenderer(World.Log);
         _video = new RaylibVideo(World);
         _renderer = new SceneRenderer(_textures, _text, _video);
+        _preparer = new Preparer(_textures, _text);
         World.Video = _video;
+        World.Drawing = _preparer;
 
         // The window shows black at once rather than whatever the display had there while the first scene starts.
         RL.BeginDrawing();
@@ -86,6 +89,7 @@ public sealed class RaylibWindow : IFrameDriver, IDisposable
 
     internal TextRenderer Text => _text;
     internal TextureCache Textures => _textures;
+    internal Preparer Preparer => _preparer;
 
     /// <summary>Poll input → step the world → draw → present.</summary>
     public void Frame()
@@ -120,7 +124,9 @@ public sealed class RaylibWindow : IFrameDriver, IDisposable
     private void Render(Letterbox box)
     {
         RL.BeginDrawing();
-        _renderer.Draw(World, box, _pace.Elapsed.TotalSeconds);
+        var now = _pace.Elapsed.TotalSeconds;
+        _preparer.Work(World, box, now);
+        _renderer.Draw(World, box, now);
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -214,6 +220,7 @@ public sealed class RaylibWindow : IFrameDriver, IDisposable
         if (_disposed) return;
         _disposed = true;
         if (ReferenceEquals(World.Video, _video)) World.Video = null;
+        if (ReferenceEquals(World.Drawing, _preparer)) World.Drawing = null;
         _video.Dispose();
         _text.Dispose();
         _textures.Dispose();

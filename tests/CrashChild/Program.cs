@@ -5,8 +5,9 @@ namespace BeetleSummer.CrashChild;
 
 /// <summary>
 /// Saves for ever, the way the game saves, so that a test can kill it at any moment: each round loads the collection,
-/// appends a bug numbered with the next serial, saves it, then stores that serial as the catch counter of the progress
-/// record and saves that too. "saved N" goes out only after both saves returned.
+/// appends a bug numbered with the next serial and stores that serial as the catch counter of the progress record.
+/// Even rounds save the collection, then the progress record; odd rounds save both in one commit, as the catch does.
+/// "saved N" goes out only after the round's saves returned.
 /// Usage: CrashChild &lt;data folder&gt; [asset folder]
 /// </summary>
 public static class Program
@@ -60,10 +61,15 @@ public static class Program
         });
         if (collection.myBugs.Count > MaxBugs) collection.myBugs.RemoveAt(0);
         master[serial % master.Count].FLG = true;
-        collection.MySave();
-
         progress.musitoriCount = serial;
         progress.goldCoin += 10;
+        if (serial % 2 == 1)
+        {
+            // Odd rounds save as the catch does: both records in one commit.
+            DataMng.SaveTogether(typeof(dDataBeetle), collection, typeof(dDataMain), progress);
+            return serial;
+        }
+        collection.MySave();
         progress.MySave();
         return serial;
     }

@@ -189,4 +189,54 @@ public sealed class DrawingTests
         Assert.True(run.FramesUntil(() => textures.LoadedCount == loaded, 600), "the picture did not come back");
         Assert.True(run.Shoot("async-back").Is(190, 144, Red, 6));
     }
+    [SkippableFact]
+    public void A_hidden_panel_readied_ahead_shows_its_picture_and_text_in_its_first_frame_and_builds_nothing_then()
+    {
+        Display.Require();
+        var red = new RlColor(230, 20, 20, 255);
+        using var assets = new TestAssets().Fonts().Png("Sprites/badge.png", 64, 64, red).Scene("T", """
+            objects:
+              - name: Main Camera
+                components: [ { type: Camera, backgroundColor: "#000000" } ]
+              - name: Canvas
+                components: [ { type: Canvas } ]
+                children:
+                  - name: panel
+                    active: false
+                    rect: { stretch: 0 }
+                    children:
+                      - name: badge
+                        rect: { anchor: [0.5, 0.5], size: [200, 200] }
+                        position: [-300, 0]
+                        components: [ { type: Image, sprite: Sprites/badge } ]
+                      - name: title
+                        rect: { anchor: [0.5, 0.5], size: [600, 100] }
+                        position: [200, 0]
+                        components: [ { type: Label, text: "Well done", fontSize: 52, color: "#FFFFFF" } ]
+            """);
+        // Real time: pictures decode on a worker, so a picture first asked for in the frame that shows it would be missing there.
+        using var run = new WindowRun(assets.Root, realTime: true);
+        run.Load("T");
+        var textures = run.Window.Textures;
+        var panel = ObjectPath.FindAll(run.World, "panel", false).Single();
+        run.World.PrepareToShow(panel);
+        Assert.True(run.FramesUntil(() => run.Window.Preparer.AllReady, 600), "the panel was never readied");
+        Assert.Equal(1, textures.LoadedCount);
+        Assert.Contains(run.Window.Text.Atlases, a => a.PixelSize == 52);
+
+        // Held while it waits, though the caches let go of anything undrawn at once.
+        textures.BudgetBytes = 1;
+        textures.IdleSeconds = 0;
+        run.Window.Text.IdleSeconds = 0;
+        run.Frames(150);
+        Assert.Equal(1, textures.LoadedCount);
+        Assert.Contains(run.Window.Text.Atlases, a => a.PixelSize == 52);
+        var bytes = run.Window.Text.Bytes;
+
+        panel.SetActive(true);
+        var shot = run.Shoot("readied");
+        Assert.True(shot.Is(340, 360, red, 6), "the picture is not in the panel's first frame: " + shot.Describe(340, 360));
+        Assert.InRange(shot.Count(650, 320, 1090, 400, new RlColor(255, 255, 255, 255), 40), 300, 20000);
+        Assert.Equal((0, 1, bytes), (textures.PendingCount, textures.LoadedCount, run.Window.Text.Bytes));
+    }
 }

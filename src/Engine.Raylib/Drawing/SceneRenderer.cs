@@ -15,6 +15,8 @@ internal sealed class SceneRenderer(TextureCache textures, TextRenderer text, Ra
     private readonly List<DrawItem> _items = [];
     private readonly List<(int After, VideoPlayer Player)> _videos = [];
     private RectF _scissor;
+    private bool _scissoring;
+    private int _width, _height;
     private BlendMode _blend;
 
     public void Draw(World world, Letterbox box, double now)
@@ -23,7 +25,9 @@ internal sealed class SceneRenderer(TextureCache textures, TextRenderer text, Ra
         text.BeginFrame(now);
         var viewport = box.Viewport;
         var background = Quads.ToRl((world.MainCamera?.backgroundColor ?? Color.Black) with { a = 1 });
-        if (FillsWindow(viewport, RL.GetRenderWidth(), RL.GetRenderHeight())) RL.ClearBackground(background);
+        _width = RL.GetRenderWidth();
+        _height = RL.GetRenderHeight();
+        if (FillsWindow(viewport, _width, _height)) RL.ClearBackground(background);
         else
         {
             // Letterboxed: black bars, the camera's colour inside. Filling the whole window twice would cost a
@@ -34,6 +38,7 @@ internal sealed class SceneRenderer(TextureCache textures, TextRenderer text, Ra
 
         // Everything is clipped to the letterbox: sprites that reach past the view stay out of the bars.
         _scissor = default;
+        _scissoring = false;
         _blend = BlendMode.Alpha;
         PlaceVideos(world);
         var w = box.DesignToWindow;
@@ -52,7 +57,7 @@ internal sealed class SceneRenderer(TextureCache textures, TextRenderer text, Ra
         }
         while (next < _videos.Count) Video(world, _videos[next++].Player, box, viewport);
         Blend(BlendMode.Alpha);
-        RL.EndScissorMode();
+        if (_scissoring) RL.EndScissorMode();
         textures.Trim(now);
     }
 
@@ -68,7 +73,16 @@ internal sealed class SceneRenderer(TextureCache textures, TextRenderer text, Ra
         var y0 = (int)MathF.Floor(r.Y);
         var x1 = (int)MathF.Ceiling(r.XMax);
         var y1 = (int)MathF.Ceiling(r.YMax);
+        if (x0 <= 0 && y0 <= 0 && x1 >= _width && y1 >= _height)
+        {
+            // A clip that keeps the whole window is no clip: the scissor test stays off (each change of it also
+            // ends a batch of quads, and a software GL driver pays for the test on every pixel).
+            if (_scissoring) RL.EndScissorMode();
+            _scissoring = false;
+            return;
+        }
         RL.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        _scissoring = true;
     }
 
     private void Blend(BlendMode mode)

@@ -22,6 +22,7 @@ internal sealed class TextureCache(ILogSink log) : IDisposable
         public Task<RlImage>? Decoding;
         public double LastUsed;
         public long Bytes;
+        public int Holds;
     }
 
     private readonly List<Entry> _entries = [];
@@ -63,6 +64,21 @@ internal sealed class TextureCache(ILogSink log) : IDisposable
         return Upload(e, task.IsCompletedSuccessfully ? task.GetAwaiter().GetResult() : default, out texture);
     }
 
+    /// <summary>True while the picture is being decoded on a worker (asked for, not yet uploaded).</summary>
+    public bool IsDecoding(TextureAsset asset) => asset.BackendData is Entry e && ReferenceEquals(e.Owner, this) && e.Decoding is not null;
+
+    /// <summary>Keeps a picture (asked for with <see cref="TryGet"/>) however long it goes undrawn, until as many
+    /// <see cref="Release"/> calls as holds.</summary>
+    public void Hold(TextureAsset asset)
+    {
+        if (asset.BackendData is Entry e && ReferenceEquals(e.Owner, this)) e.Holds++;
+    }
+
+    public void Release(TextureAsset asset)
+    {
+        if (asset.BackendData is Entry e && ReferenceEquals(e.Owner, this) && e.Holds > 0) e.Holds--;
+    }
+
     private static RlImage Decode(string file) => RL.LoadImage(file);
 
     private unsafe bool Upload(Entry e, RlImage image, out Texture2D texture)
@@ -95,7 +111,7 @@ internal sealed class TextureCache(ILogSink log) : IDisposable
 
     private void LetGo(double now)
     {
-        foreach (var e in _entries.Where(e => e.Ready && now - e.LastUsed > IdleSeconds).OrderBy(e => e.LastUsed).ToList())
+        foreach (var e in _entries.Where(e => e.Ready && e.Holds == 0 && now - e.LastUsed > IdleSeconds).OrderBy(e => e.LastUsed).ToList())
         {
             if (Bytes <= BudgetBytes * 3 / 4) break;
             Unload(e);
@@ -108,7 +124,7 @@ internal sealed class TextureCache(ILogSink log) : IDisposable
     {
         foreach (var e in _entries)
         {
-            if (e.Ready && now - e.LastUsed > IdleSeconds) return true;
+            if (e.Ready && e.Holds == 0 && now - e.LastUsed > IdleSeconds) return true;
         }
         return false;
     }

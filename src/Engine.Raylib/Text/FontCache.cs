@@ -44,6 +44,9 @@ internal sealed class SizedFont(FontStack stack, int pixelSize)
     public GlyphAtlas Atlas { get; } = stack.GetAtlas(pixelSize);
     public double LastUsed { get; set; }
 
+    /// <summary>Holders (a hidden panel readied ahead) that keep this size however long it goes undrawn.</summary>
+    public int Holds { get; set; }
+
     public Texture2D Page(int index) => _pages[index];
 
     public long Bytes => _pages.Sum(p => (long)p.Width * p.Height * 2);

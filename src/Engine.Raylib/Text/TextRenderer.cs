@@ -61,22 +61,7 @@ internal sealed class TextRenderer(ILogSink log) : IDisposable
     {
         if (label.text.Length == 0 || label.fontSize <= 0) return;
         var colour = Quads.Multiply(label.color, tint);
-        if (colour.a <= 0) return;
-        var font = label.font ?? DefaultFont(world);
-        if (font is null || Family(font) is not { } family) return;
-
-        // Window pixels per unit of the label's rectangle.
-        var scale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
-        if (!(scale > 0)) return;
-        var exact = Math.Max(1, (int)MathF.Round(label.fontSize * scale));
-        var pixelSize = SizeFor(label, exact);
-        var sized = family.At(pixelSize, _now);
-
-        // Upright and unmirrored at the atlas's own size: whole window pixels. Anything else: quads through the matrix.
-        var upright = m.M12 == 0 && m.M21 == 0 && m.M11 > 0 && m.M22 < 0 && MathF.Abs(m.M11 + m.M22) < 1e-3f * m.M11 && pixelSize == exact;
-        var perUnit = upright ? scale : pixelSize / (float)label.fontSize;
-        var layout = LayoutOf(label, sized, local.Width * perUnit, local.Height * perUnit, family);
-        sized.Sync();
+        if (colour.a <= 0 || Shape(world, label, m, local) is not var (layout, upright, perUnit)) return;
 
         var main = Quads.ToRl(colour);
         if (label.outlineWidth > 0)
@@ -90,6 +75,32 @@ internal sealed class TextRenderer(ILogSink log) : IDisposable
             }
         }
         Glyphs(layout, m, local, upright, perUnit, Vector2.Zero, main, colour.a, outline: false);
+    }
+
+    /// <summary>Lays the label out and rasterises and uploads its glyphs as <see cref="Draw"/> would, drawing nothing
+    /// (a hidden panel readied before its first showing). Returns the atlas it used, null when it would show nothing.</summary>
+    public SizedFont? Prepare(World world, Label label, in Matrix3x2 m, RectF local) =>
+        label.text.Length > 0 && label.fontSize > 0 ? Shape(world, label, m, local)?.Layout.Font : null;
+
+    /// <summary>The label's layout at the size the window shows it, its glyphs uploaded; null when it shows nothing.</summary>
+    private (Layout Layout, bool Upright, float PerUnit)? Shape(World world, Label label, in Matrix3x2 m, RectF local)
+    {
+        var font = label.font ?? DefaultFont(world);
+        if (font is null || Family(font) is not { } family) return null;
+
+        // Window pixels per unit of the label's rectangle.
+        var scale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+        if (!(scale > 0)) return null;
+        var exact = Math.Max(1, (int)MathF.Round(label.fontSize * scale));
+        var pixelSize = SizeFor(label, exact);
+        var sized = family.At(pixelSize, _now);
+
+        // Upright and unmirrored at the atlas's own size: whole window pixels. Anything else: quads through the matrix.
+        var upright = m.M12 == 0 && m.M21 == 0 && m.M11 > 0 && m.M22 < 0 && MathF.Abs(m.M11 + m.M22) < 1e-3f * m.M11 && pixelSize == exact;
+        var perUnit = upright ? scale : pixelSize / (float)label.fontSize;
+        var layout = LayoutOf(label, sized, local.Width * perUnit, local.Height * perUnit, family);
+        sized.Sync();
+        return (layout, upright, perUnit);
     }
 
     private static void Glyphs(Layout layout, in Matrix3x2 m, RectF local, bool upright, float perUnit, Vector2 shift, RlColor main, float alpha, bool outline)
@@ -214,7 +225,7 @@ internal sealed class TextRenderer(ILogSink log) : IDisposable
             if (f is null) continue;
             foreach (var (size, s) in f.Sizes)
             {
-                if (_now - s.LastUsed > IdleSeconds) _idleSizes.Add(size);
+                if (s.Holds == 0 && _now - s.LastUsed > IdleSeconds) _idleSizes.Add(size);
             }
             foreach (var size in _idleSizes)
             {

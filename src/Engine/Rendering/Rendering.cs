@@ -141,11 +141,22 @@ public static class RenderList
         for (var i = 0; i < kids.Count; i++) FindCanvases(kids[i], into, ref seq);
     }
 
-    /// <summary>Adds the UI items of <paramref name="o"/> and its descendants; <paramref name="parent"/> is the
-    /// space of its parent, so that each object's place is worked out once and not again for every descendant.</summary>
-    private static void CollectUi(SceneObject o, (Matrix3x2 M, RectF Local) parent, Matrix3x2 flip, RectF? clip, List<DrawItem> items, World world)
+    /// <summary>The items <paramref name="root"/> and its descendants would add to the drawing list if every one of
+    /// them were shown (the window readies a hidden panel's pictures and texts from it); masks above the root are not applied.</summary>
+    public static void BuildHidden(World world, SceneObject root, List<DrawItem> items)
     {
-        if (!o.ActiveSelf || o.IsDestroyed) return;
+        items.Clear();
+        if (root.IsDestroyed || root.Rect is null && root.GetComponent<Canvas>() is null) return;
+        var flip = new Matrix3x2(1, 0, 0, -1, 0, world.ScreenHeight);
+        CollectUi(root, UiSpace.Of(root.Parent, world), flip, null, items, world, hidden: true);
+    }
+
+    /// <summary>Adds the UI items of <paramref name="o"/> and its descendants; <paramref name="parent"/> is the
+    /// space of its parent, so that each object's place is worked out once and not again for every descendant.
+    /// <paramref name="hidden"/> takes inactive objects too.</summary>
+    private static void CollectUi(SceneObject o, (Matrix3x2 M, RectF Local) parent, Matrix3x2 flip, RectF? clip, List<DrawItem> items, World world, bool hidden = false)
+    {
+        if (o.IsDestroyed || !o.ActiveSelf && !hidden) return;
         var space = UiSpace.Within(o, parent, world);
         var (m, local) = space;
         var toScreen = m * flip;
@@ -162,6 +173,6 @@ public static class RenderList
             clip = clip is { } c ? c.Intersect(r) : r;
         }
         var kids = o.Children;
-        for (var i = 0; i < kids.Count; i++) CollectUi(kids[i], space, flip, clip, items, world);
+        for (var i = 0; i < kids.Count; i++) CollectUi(kids[i], space, flip, clip, items, world, hidden);
     }
 }

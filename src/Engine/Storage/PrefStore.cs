@@ -21,6 +21,8 @@ public sealed class PrefStore : IDisposable
     // hand the bytes over without building a string on either side (no copies on the large-object heap per save).
     private readonly sqlite3_stmt _getText;
     private readonly sqlite3_stmt _setText;
+    // A batch's start, commit and rollback, prepared once: a save is not the time to parse SQL.
+    private readonly sqlite3_stmt _begin, _commit, _rollback;
 
     /// <summary>Opens the store, creating it when missing. A file that is not a store this game can use (not a
     /// database, damaged, a folder, a prefs table of another shape) is refused with <see cref="PrefStoreException"/>
@@ -72,6 +74,20 @@ public sealed class PrefStore : IDisposable
         _set.Prepare();
         _getText = PrepareNative("SELECT value FROM prefs WHERE key = ?1;");
         _setText = PrepareNative("INSERT INTO prefs(key, value) VALUES(?1, ?2) ON CONFLICT(key) DO UPDATE SET value = excluded.value;");
+        // IMMEDIATE takes the write lock at the start, so a batch's commit cannot fail for a writer that came in between.
+        _begin = PrepareNative("BEGIN IMMEDIATE;");
+        _commit = PrepareNative("COMMIT;");
+        _rollback = PrepareNative("ROLLBACK;");
+        // An empty batch once, while the store opens, so that the first save does not pay for the code's first run
+        // (an empty commit writes nothing). A store that cannot take a write now (held by another program, read-only)
+        // still opens, as it always did: the first save reports it.
+        try
+        {
+            BeginBatch().Commit();
+        }
+        catch (SqliteException)
+        {
+        }
     }
 
     public string FilePath { get; }
@@ -216,6 +232,78 @@ public sealed class PrefStore : IDisposable
         _delete.ExecuteNonQuery();
     }
 
+    private bool _inBatch;
+    private long _batchNumber;
+
+    /// <summary>
+    /// Starts a batch: the writes made until <see cref="Batch.Commit"/> reach the disk together, in one commit, or
+    /// not at all. A batch disposed without its commit (an exception on the way) rolls every one of its writes back.
+    /// Reads within the batch see its writes. Batches do not nest.
+    /// </summary>
+    public Batch BeginBatch()
+    {
+        if (_inBatch) throw new InvalidOperationException("a batch of writes is already open on this store");
+        Step(_begin);
+        _inBatch = true;
+        return new Batch(this, ++_batchNumber);
+    }
+
+    private void EndBatch(long number, bool commit)
+    {
+        if (!_inBatch || number != _batchNumber)
+        {
+            // Committing a batch that has ended would report writes done that may not be there.
+            if (commit) throw new InvalidOperationException("this batch of writes has already ended");
+            // Disposing one that has ended (committed) is nothing, and leaves a later batch alone.
+            return;
+        }
+        _inBatch = false;
+        if (commit)
+        {
+            try
+            {
+                Step(_commit);
+                return;
+            }
+            catch
+            {
+                // A commit that failed (a full disk) leaves the transaction open: nothing of it is kept.
+                if (raw.sqlite3_get_autocommit(_db.Handle) == 0) Step(_rollback);
+                throw;
+            }
+        }
+        if (raw.sqlite3_get_autocommit(_db.Handle) == 0) Step(_rollback);
+    }
+
+    // Through the native library, so that the connection's commands go on working inside the batch (they would refuse
+    // to run beside a transaction of the library's own that they were not given).
+    private void Step(sqlite3_stmt statement)
+    {
+        try
+        {
+            Check(raw.sqlite3_step(statement));
+        }
+        finally
+        {
+            raw.sqlite3_reset(statement);
+        }
+    }
+
+    /// <summary>Writes made together (see <see cref="BeginBatch"/>).</summary>
+    public readonly struct Batch : IDisposable
+    {
+        private readonly PrefStore _store;
+        private readonly long _number;
+
+        internal Batch(PrefStore store, long number) => (_store, _number) = (store, number);
+
+        /// <summary>Commits every write of the batch to disk before it returns.</summary>
+        public void Commit() => _store.EndBatch(_number, commit: true);
+
+        /// <summary>Rolls back the batch's writes unless it was committed.</summary>
+        public void Dispose() => _store?.EndBatch(_number, commit: false);
+    }
+
     public void Dispose()
     {
         _get.Dispose();
@@ -223,6 +311,9 @@ public sealed class PrefStore : IDisposable
         _delete.Dispose();
         _getText.Dispose();
         _setText.Dispose();
+        _begin.Dispose();
+        _commit.Dispose();
+        _rollback.Dispose();
         _db.Dispose();
     }
 }

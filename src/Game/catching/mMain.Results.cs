@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using BeetleSummer.Engine;
 
 namespace BeetleSummer.Game;
@@ -54,6 +56,37 @@ public sealed partial class mMain
         if (close?.Rect is { } cr && adButton is { ActiveSelf: false }) cr.anchoredPosition = cr.anchoredPosition with { X = 0 };
     }
 
+    // What the end of a catch runs for the first time, in the frame that saves it.
+    private static readonly (Type Type, string Method)[] EndCode =
+    [
+        (typeof(mMain), nameof(EndCont)), (typeof(mMain), nameof(ArrangeCards)), (typeof(mMain), nameof(SaveCatch)),
+        (typeof(mMain), nameof(EndCharSet)), (typeof(mMain), nameof(RewardedReady)), (typeof(DataMng), nameof(DataMng.SaveTogether)),
+        (typeof(PrefStore), nameof(PrefStore.BeginBatch)), (typeof(PrefStore.Batch), nameof(PrefStore.Batch.Commit)),
+        (typeof(PrefStore.Batch), nameof(PrefStore.Batch.Dispose)),
+    ];
+
+    /// <summary>Compiles the end of the catch ahead (on a worker, while the catch runs), so that the frame that saves
+    /// the catch does not wait for the compiler.</summary>
+    private static void CompileEnd()
+    {
+        const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        foreach (var (type, name) in EndCode)
+        {
+            foreach (var m in type.GetMethods(all))
+            {
+                if (m.Name != name || m.ContainsGenericParameters) continue;
+                try
+                {
+                    RuntimeHelpers.PrepareMethod(m.MethodHandle);
+                }
+                catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or BadImageFormatException)
+                {
+                    // Compiled at its first call instead.
+                }
+            }
+        }
+    }
+
     // The cards that will fill are centred, in rows of six, so a small catch does not sit in a corner.
     private void ArrangeCards(int n)
     {
@@ -73,7 +106,8 @@ public sealed partial class mMain
     }
 
     /// <summary>Appends the caught bugs to the collection, registers their kinds and counts them. Both records are
-    /// read first: when either cannot be read, neither is written, so a damaged record stays as it is.</summary>
+    /// read first: when either cannot be read, neither is written, so a damaged record stays as it is; both are
+    /// written in one commit.</summary>
     private void SaveCatch()
     {
         var n = getBtls.Count;
@@ -91,8 +125,6 @@ public sealed partial class mMain
         }
 
         main.musitoriCount += n;
-        main.MySave();
-
         foreach (var b in getBtls)
         {
             beetles.myBugs.Add(new MyBugs { keyIMG = b.IMG ?? "", lvl = 1, maxNenrei = 3 });
@@ -100,7 +132,8 @@ public sealed partial class mMain
             if (kind != null) kind.FLG = true;
             else Debug.LogWarning($"The caught kind \"{b.IMG}\" is not in the stored master; it is kept but not registered");
         }
-        beetles.MySave();
+        // One commit for both: the count and the bugs it counts are kept together or not at all.
+        DataMng.SaveTogether(typeof(dDataMain), main, typeof(dDataBeetle), beetles);
     }
 
     /// <summary>Fills the next result card with the next caught bug's face and its "new" mark.</summary>

@@ -103,6 +103,11 @@ public sealed partial class mMain : Base
         }
 
         if (_recordsDamaged) Alert(Msg("mrecbad", "The saved data could not be read. This catch will not be saved."), (Sprite?)null);
+
+        // The results open in the frame that saves the catch: their pictures and texts are readied now, while the
+        // catch runs, and the code of the end is compiled on a worker, so that frame builds none of them.
+        World.PrepareToShow(GO(["Canvas", "EndPanel"]));
+        _ = Task.Run(CompileEnd);
     }
 
     // ---- every frame ----

@@ -81,6 +81,18 @@ public abstract class DataMng
     /// <summary>Serialises the record and stores the Base64 text under the class name. A failure stores nothing.</summary>
     public static void Save(Type type, DataMng record) => Store.SetText(type.Name, EncodeText(type, record).Written);
 
+    /// <summary>Saves two records in one commit: after a crash the store holds both new ones or both old ones, and the
+    /// catch pays for one flush to disk instead of two. A failure (either record cannot be written) stores neither.</summary>
+    public static void SaveTogether(Type firstType, DataMng first, Type secondType, DataMng second)
+    {
+        var store = Store;
+        using var batch = store.BeginBatch();
+        // Each record goes into the open transaction as soon as it is encoded, so one text buffer serves both.
+        store.SetText(firstType.Name, EncodeText(firstType, first).Written);
+        store.SetText(secondType.Name, EncodeText(secondType, second).Written);
+        batch.Commit();
+    }
+
     /// <summary>The stored record, or a new one with its defaults when nothing is stored.
     /// A stored value that cannot be read makes this fail; the stored value is left as it is.</summary>
     public static DataMng Load(Type type)

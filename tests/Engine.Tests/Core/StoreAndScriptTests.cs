@@ -43,6 +43,61 @@ public class PrefStoreTests
             Assert.Equal(7, s.GetInt("dDataMain", 7)); // a string read as an integer gives the default
         }
     }
+
+    private static Dictionary<string, string> Rows(string file)
+    {
+        // A connection of its own: what it sees is what reached the file.
+        using var db = new SqliteConnection($"Data Source={file};Pooling=False");
+        db.Open();
+        using var c = db.CreateCommand();
+        c.CommandText = "SELECT key, value FROM prefs";
+        using var r = c.ExecuteReader();
+        var rows = new Dictionary<string, string>();
+        while (r.Read()) rows[r.GetString(0)] = Convert.ToString(r.GetValue(1), System.Globalization.CultureInfo.InvariantCulture)!;
+        return rows;
+    }
+
+    [Fact]
+    public void A_batch_of_writes_is_kept_whole_when_committed_and_not_at_all_when_left()
+    {
+        var dir = Directory.CreateTempSubdirectory("beetle-store-").FullName;
+        var file = Path.Combine(dir, "prefs.db");
+        using var s = new PrefStore(file);
+        s.SetString("a", "old a");
+        s.SetString("b", "old b");
+
+        // Left without its commit (a failure half-way): neither write is kept, and the store goes on as before.
+        Assert.Throws<InvalidOperationException>(void () =>
+        {
+            using var batch = s.BeginBatch();
+            s.SetText("a", "new a"u8);
+            Assert.Equal("new a", s.GetString("a")); // the batch reads its own writes
+            Assert.Throws<InvalidOperationException>(() => s.BeginBatch().Commit());
+            throw new InvalidOperationException("failed before the second write");
+        });
+        Assert.Equal("old a", s.GetString("a"));
+        Assert.Equal(new Dictionary<string, string> { ["a"] = "old a", ["b"] = "old b" }, Rows(file));
+
+        // Committed: both are in the file when the commit returns, and writes after it commit on their own again.
+        using (var batch = s.BeginBatch())
+        {
+            s.SetText("a", "new a"u8);
+            s.SetInt("b", 2);
+            Assert.Equal("old a", Rows(file)["a"]); // nothing reaches the file before the commit
+            batch.Commit();
+            Assert.Equal(new Dictionary<string, string> { ["a"] = "new a", ["b"] = "2" }, Rows(file));
+            // An ended batch cannot be committed again, and disposing it ends nothing that came after.
+            Assert.Throws<InvalidOperationException>(() => batch.Commit());
+            using var later = s.BeginBatch();
+            batch.Dispose();
+            s.SetText("d", "in the later batch"u8);
+            later.Commit();
+        }
+        Assert.Equal("in the later batch", Rows(file)["d"]);
+        s.SetString("c", "after");
+        Assert.Equal("after", Rows(file)["c"]);
+        Assert.Equal(("wal", 2L), s.Durability);
+    }
 }
 
 [Collection("probe")]

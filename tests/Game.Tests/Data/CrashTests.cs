@@ -147,11 +147,13 @@ public class CrashTests
         Assert.True(main.musitoriCount >= reported, $"{what}: the child reported save {reported}, the store holds {main.musitoriCount}");
         Assert.NotEmpty(beetle.Master);
         // Bugs are numbered by the round that added them: consecutive, the newest one the counter or one round ahead
-        // (killed between the collection's save and the progress record's).
+        // (killed between the collection's save and the progress record's). Odd rounds save both in one commit, so
+        // only an even round can be found half-saved.
         var idx = beetle.myBugs.Select(b => b.idx).ToList();
         Assert.NotEmpty(idx);
         Assert.Equal(Enumerable.Range(idx[0], idx.Count), idx);
         Assert.InRange(idx[^1], main.musitoriCount, main.musitoriCount + 1);
+        if (idx[^1] != main.musitoriCount) Assert.True(idx[^1] % 2 == 0, $"{what}: round {idx[^1]}, saved in one commit, is in the collection but not in the counter {main.musitoriCount}");
         return main.musitoriCount;
     }
 

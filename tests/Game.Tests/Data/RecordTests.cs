@@ -133,6 +133,29 @@ public class RecordTests
     }
 
     [Fact]
+    public void Two_records_saved_together_are_both_stored_or_neither_is()
+    {
+        using var g = new TestGame();
+        _ = g.H;
+        new dDataMain { musitoriCount = 1 }.MySave();
+        var beetles = new dDataBeetle().MyLoad();
+        var before = (g.Prefs.GetString("dDataMain"), g.Prefs.GetString("dDataBeetle"));
+
+        // The collection cannot be written (a control character no XML may hold): the progress record, written
+        // first, is not kept either.
+        beetles.myBugs.Add(new MyBugs { keyIMG = "kabuto\u0001" });
+        Assert.ThrowsAny<Exception>(() => DataMng.SaveTogether(typeof(dDataMain), new dDataMain { musitoriCount = 2 }, typeof(dDataBeetle), beetles));
+        Assert.Equal(before, (g.Prefs.GetString("dDataMain"), g.Prefs.GetString("dDataBeetle")));
+
+        beetles.myBugs[0].keyIMG = "kabuto01";
+        DataMng.SaveTogether(typeof(dDataMain), new dDataMain { musitoriCount = 2 }, typeof(dDataBeetle), beetles);
+        Assert.Equal(2, new dDataMain().MyLoad().musitoriCount);
+        Assert.Equal("kabuto01", Assert.Single(new dDataBeetle().MyLoad().myBugs).keyIMG);
+        // Each is stored exactly as a save of its own would store it.
+        Assert.Equal(DataMng.LoadAsString(typeof(dDataBeetle), beetles), g.Prefs.GetString("dDataBeetle"));
+    }
+
+    [Fact]
     public void A_failing_operation_in_a_screen_is_logged_and_the_next_frame_runs()
     {
         using var g = new TestGame();
