@@ -14,6 +14,10 @@ public sealed class SceneManager(World world)
     /// <summary>The name of the scene now running ("" before the first load).</summary>
     public string ActiveSceneName { get; private set; } = "";
 
+    /// <summary>The frame count when the running scene took over: once a frame has been counted past it, the scene
+    /// has started and drawn what a player first sees of it.</summary>
+    public long TookOverAt { get; private set; }
+
     /// <summary>True while a requested scene has not yet taken over.</summary>
     public bool IsLoading => _requested is not null || _loading is not null || _ready is not null;
 
@@ -72,6 +76,7 @@ public sealed class SceneManager(World world)
         world.ClearScene();
         if (old.Length > 0) world.RaiseSceneUnloaded(old);
         ActiveSceneName = name;
+        TookOverAt = world.Time.FrameCount;
         foreach (var r in roots) world.Attach(r, null);
         world.Log.Write(LogLevel.Debug, $"Scene {name} is running");
     }

@@ -24,7 +24,8 @@ public sealed class ScriptRunner(IFrameDriver driver)
     public Dictionary<string, Command> Commands { get; } = new(StringComparer.Ordinal)
     {
         ["load"] = (r, a) => r.Load(a),
-        ["scene"] = (r, a) => r.WaitUntil(() => r.World.Scenes.ActiveSceneName == a && !r.World.Scenes.IsLoading, () => $"scene is \"{r.World.Scenes.ActiveSceneName}\", not \"{a}\""),
+        // A scene counts once it has run a frame: its controllers have started, so a screenshot shows what a player sees.
+        ["scene"] = (r, a) => r.WaitUntil(() => r.World.Scenes.ActiveSceneName == a && !r.World.Scenes.IsLoading && r.World.Time.FrameCount > r.World.Scenes.TookOverAt, () => $"scene is \"{r.World.Scenes.ActiveSceneName}\", not \"{a}\""),
         ["wait"] = (r, a) => r.Wait(r.Number(a)),
         ["wait-for"] = (r, a) => r.WaitUntil(() => ObjectPath.FindActive(r.World, a) is not null, $"no active object at \"{a}\""),
         ["click"] = (r, a) => r.Click(a),

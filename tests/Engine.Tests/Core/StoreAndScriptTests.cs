@@ -167,6 +167,18 @@ public class ScriptRunnerTests
         Assert.Contains(reason, f.Reason);
     }
 
+    [Theory]
+    [InlineData("load S\nscene S")]                  // loaded at once, between frames
+    [InlineData("scene S")]                           // arriving by a load asked from inside the game
+    public void A_scene_counts_as_there_once_its_behaviours_have_started(string script)
+    {
+        Probe.Events.Clear();
+        using var t = Make();
+        if (!script.StartsWith("load", StringComparison.Ordinal)) t.World.Scenes.LoadSceneAsync("S");
+        new ScriptRunner(t.Harness).Run(script);
+        Assert.Contains(Probe.Events, e => e.StartsWith("k:start", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_scene_wait_that_gives_up_names_the_scene_it_ended_on()
     {
