@@ -257,9 +257,9 @@ public sealed class bMain : Base
         }
         if (bIdx >= 0 && bIdx < d.stageList.Count && d.stageList[bIdx] == 0) d.stageList[bIdx] = 1;
         d.battleCount++;
-        d.goldCoin += itemCnt;
+        d.goldCoin = AddCapped(d.goldCoin, itemCnt);
         DataMng.Save(typeof(dDataMain), d);
-        if (GO("coinbval")?.GetComponent<Label>() is { } coins) coins.text = d.goldCoin.ToString(CultureInfo.InvariantCulture);
+        ShowCurrencies(d);
 
         var ad = congra?.Child("AdmobBtn");
         if (Tutorial)
@@ -302,7 +302,7 @@ public sealed class bMain : Base
             LoadScene("BattleMap");
             return;
         }
-        d.goldCoin += itemCnt;
+        d.goldCoin = AddCapped(d.goldCoin, itemCnt);
         DataMng.Save(typeof(dDataMain), d);
         LoadScene("BattleMap");
     }

@@ -229,19 +229,14 @@ public sealed class bMap : Base
         if (d.revItem == 0)
         {
             d.revItem = 1;
-            d.goldCoin += 5000;
-            d.goldOnigr += 10;
+            d.goldCoin = AddCapped(d.goldCoin, 5000);
+            d.goldOnigr = AddCapped(d.goldOnigr, 10);
             audioSource?.PlayOneShot(audCoin);
-            ShowCurrency(d);
+            ShowCurrencies(d);
         }
         DataMng.Save(typeof(dDataMain), d);
     }
 
-    private void ShowCurrency(dDataMain d)
-    {
-        if (GO("coinbval")?.GetComponent<Label>() is { } c) c.text = d.goldCoin.ToString(CultureInfo.InvariantCulture);
-        if (GO("goldbval")?.GetComponent<Label>() is { } g) g.text = d.goldOnigr.ToString(CultureInfo.InvariantCulture);
-    }
 
     private void Announce(string text)
     {

@@ -200,7 +200,7 @@ public sealed partial class mMain
         var main = LoadProgress();
         if (main != null)
         {
-            main.goldCoin += getBtls.Count * CoinsPerBug;
+            main.goldCoin = AddCapped(main.goldCoin, getBtls.Count * CoinsPerBug);
             main.MySave();
         }
         LockResults();

@@ -233,12 +233,5 @@ public sealed class wMain : Base
 
     public void GoBank() => LoadScene("Bank");
 
-    private void ShowCurrencies(dDataMain main)
-    {
-        if (GO("coinbval")?.GetComponent<Label>() is { } coin) coin.text = main.goldCoin.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (GO("goldbval")?.GetComponent<Label>() is { } gold) gold.text = main.goldOnigr.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
 
-    // Currencies stop at the largest amount instead of wrapping round to a debt.
-    private static int AddCapped(int have, int add) => (int)Math.Min(int.MaxValue, (long)have + add);
 }

@@ -130,6 +130,16 @@ public class HubTests
     }
 
     [Fact]
+    public void A_gift_to_a_full_purse_stops_at_the_largest_amount_instead_of_wrapping_to_a_debt()
+    {
+        using var h = Hub((m, _) => { m.goldCoin = int.MaxValue - 100; m.goldOnigr = int.MaxValue; });
+        h.World.Find("Main")!.GetComponent<wMain>()!.ReviewStart1();
+        var main = new dDataMain().MyLoad();
+        Assert.Equal((int.MaxValue, int.MaxValue), (main.goldCoin, main.goldOnigr));
+        Assert.Equal((int.MinValue, 5), (Base.AddCapped(int.MinValue, int.MinValue), Base.AddCapped(2, 3)));
+    }
+
+    [Fact]
     public void The_hut_mark_shows_only_for_an_egg_or_larva_whose_time_is_up()
     {
         using (var h = Hub((_, b) => b.myBugs.AddRange([new MyBugs { tp = 0 }, new MyBugs { tp = 1, youcuCount = 3 }])))
