@@ -30,18 +30,9 @@ public sealed class TopControl : Base
 {
     public float alf = -1f;
     public float add = 1f;
-    /// <summary>The logotype with the Japanese name leading, shown on Japanese systems.</summary>
-    public string logoJa = "";
-    /// <summary>The logotype with the English name leading, shown on every other system.</summary>
-    public string logoEn = "";
 
     public override void Start2()
     {
-        var logo = Lan(logoJa, logoEn);
-        if (logo.Length > 0 && Owner.GetComponent<SpriteRenderer>() is { } sr && World.Assets.LoadSprite(logo) is { } sprite)
-        {
-            sr.sprite = sprite;
-        }
         SetAlpha(Owner, 0);
         CallLater(nameof(Next), 5);
     }
