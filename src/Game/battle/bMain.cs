@@ -23,6 +23,10 @@ public sealed class bMain : Base
     /// <summary>The bug chosen as fighter; none lets the first adult of the collection fight.</summary>
     public static MyBugs? mb;
 
+    /// <summary>Where <see cref="mb"/> stood in the collection when the map listed it (-1: not known). Bugs of one
+    /// kind and level share every value a list can show, so the position tells the chosen one from its twins.</summary>
+    public static int mbAt = -1;
+
     [NotData] public SceneObject? enemy;
     [NotData] public int minRare = 1;
     [NotData] public int maxRare = 3;
@@ -39,6 +43,10 @@ public sealed class bMain : Base
     /// <summary>True when the battle could not be set up and goes back to the map without a fight.</summary>
     [NotData] public bool Aborted;
 
+    // The win pays once when its panel shows; the ad of the win panel pays it once more, once.
+    private readonly RewardOffer _win = new();
+    private readonly RewardOffer _adReward = new();
+
     private bool Tutorial => _Tutorial == 1;
     private bBtlControl Fighter => GO("mybeetle")?.GetComponent<bBtlControl>() ?? throw new InvalidOperationException("no \"mybeetle\" with a bBtlControl");
     private bEnemyControl Opponent => enemy?.GetComponent<bEnemyControl>() ?? throw new InvalidOperationException("no \"enemy\" with a bEnemyControl");
@@ -48,14 +56,9 @@ public sealed class bMain : Base
         if (GO("map2_1") is { } bg) FillScreen(bg);
         enemy = GO("enemy");
         (minRare, maxRare, lvl) = BattleRules.Stage(bIdx);
-        dDataBeetle beetles;
-        try
+        if (Records.Beetles("the battle does not start") is not { } beetles)
         {
-            beetles = new dDataBeetle().MyLoad();
-        }
-        catch (RecordException e)
-        {
-            Abort("the saved bugs cannot be read: " + e.Message, "btlrecbad");
+            Abort("the saved bugs cannot be read", "");
             return;
         }
         bLst = BattleRules.Candidates(beetles.Master, minRare, maxRare);
@@ -95,13 +98,17 @@ public sealed class bMain : Base
     }
 
     /// <summary>Sets up the player's fighter at the stage level. Kept for callers that hold no loaded collection.</summary>
-    public void SetMyBtl() => SetMyBtl(new dDataBeetle().MyLoad());
+    public void SetMyBtl()
+    {
+        if (Records.Beetles("the fighter is not set up") is { } beetles) SetMyBtl(beetles);
+    }
 
     private bool SetMyBtl(dDataBeetle beetles)
     {
         var (bug, row) = ChooseFighter(beetles);
         if (bug is null || row is null) return false;
         mb = bug;
+        mbAt = beetles.myBugs.IndexOf(bug);
         var (life, attack) = BattleRules.Fighter(bug, row, lvl);
         var f = Fighter;
         f.img = bug.keyIMG;
@@ -117,7 +124,7 @@ public sealed class bMain : Base
     {
         if (mb is { } wanted)
         {
-            var same = beetles.myBugs.FirstOrDefault(b => b.tp == 0 && b.idx == wanted.idx && b.keyIMG == wanted.keyIMG && b.lvl == wanted.lvl);
+            var same = Handed(beetles.myBugs, wanted, mbAt);
             if (same is not null && beetles.BugInf(same.keyIMG) is { } row) return (same, row);
             Debug.LogWarning("the chosen fighter \"" + wanted.keyIMG + "\" is no longer in the collection; the first adult fights");
         }
@@ -126,6 +133,16 @@ public sealed class bMain : Base
             if (b.tp == 0 && beetles.BugInf(b.keyIMG) is { } row) return (b, row);
         }
         return (null, null);
+    }
+
+    /// <summary>The stored bug that is the one handed over: the bug at its listed position when that is still it,
+    /// else the adult with all its values (its age first of all); the age may have grown by the clock meanwhile.</summary>
+    public static MyBugs? Handed(List<MyBugs> bugs, MyBugs wanted, int at)
+    {
+        static bool Same(MyBugs b, MyBugs w) =>
+            b.tp == 0 && b.idx == w.idx && b.keyIMG == w.keyIMG && b.lvl == w.lvl && b.maxNenrei == w.maxNenrei && b.nenrei >= w.nenrei;
+        if (at >= 0 && at < bugs.Count && Same(bugs[at], wanted)) return bugs[at];
+        return bugs.FirstOrDefault(b => Same(b, wanted) && b.nenrei == wanted.nenrei) ?? bugs.FirstOrDefault(b => Same(b, wanted));
     }
 
     private void Abort(string why, string code)
@@ -137,7 +154,7 @@ public sealed class bMain : Base
             if (GO(name) is { } o) o.SetActive(false);
         }
         GO("tsnbtn")?.SetActive(false);
-        SetComment(Msg(code, ""));
+        if (code.Length > 0) SetComment(Msg(code, ""));
         CallLater(nameof(BackToMap), 3f);
     }
 
@@ -242,32 +259,25 @@ public sealed class bMain : Base
         endFlg = true;
         if (GO("hanyval")?.GetComponent<Label>() is { } hany) hany.text = "×" + itemCnt.ToString(CultureInfo.InvariantCulture);
 
-        dDataMain d;
-        try
+        _win.Make();
+        var paid = _win.Pay(this, d =>
         {
-            d = new dDataMain().MyLoad();
-        }
-        catch (RecordException e)
-        {
-            // The win cannot be written into a save that cannot be read; the save stays as it is.
-            Debug.LogWarning("bMain >- the saved progress cannot be read, the win is not saved: " + e.Message);
-            SetComment(Msg("btlrecbad", ""));
-            congra?.Child("AdmobBtn")?.SetActive(false);
-            return;
-        }
-        if (bIdx >= 0 && bIdx < d.stageList.Count && d.stageList[bIdx] == 0) d.stageList[bIdx] = 1;
-        d.battleCount++;
-        d.goldCoin = AddCapped(d.goldCoin, itemCnt);
-        DataMng.Save(typeof(dDataMain), d);
-        ShowCurrencies(d);
-
+            if (bIdx >= 0 && bIdx < d.stageList.Count && d.stageList[bIdx] == 0) d.stageList[bIdx] = 1;
+            d.battleCount++;
+            return new Gain(Coins: itemCnt);
+        }, "the win is not saved");
         var ad = congra?.Child("AdmobBtn");
-        if (Tutorial)
+        // No ad is offered whose reward could not be paid into a save that cannot be read.
+        if (paid is null || Tutorial)
         {
             ad?.SetActive(false);
             return;
         }
-        if (RewordControl.AdStart(out _)) ad?.SetActive(true);
+        if (RewordControl.AdStart(out _))
+        {
+            ad?.SetActive(true);
+            _adReward.Make();
+        }
         else
         {
             ad?.SetActive(false);
@@ -278,9 +288,12 @@ public sealed class bMain : Base
     /// <summary>The win panel's ad button: a rewarded ad pays the reward once more.</summary>
     public void SuccessAdmob()
     {
+        // Paid already, or a second press while the scene leaves: no second ad.
+        if (!_adReward.IsOpen) return;
         var slot = RewordControl.reworldList.FirstOrDefault(r => r.adStart);
         if (slot is null)
         {
+            _adReward.Withdraw();
             LoadScene("BattleMap");
             return;
         }
@@ -291,21 +304,16 @@ public sealed class bMain : Base
     /// <summary>The viewer earned the reward.</summary>
     public void AdmobEnd()
     {
-        dDataMain d;
-        try
-        {
-            d = new dDataMain().MyLoad();
-        }
-        catch (RecordException e)
-        {
-            Debug.LogWarning("bMain >- the saved progress cannot be read, the reward is not saved: " + e.Message);
-            LoadScene("BattleMap");
-            return;
-        }
-        d.goldCoin = AddCapped(d.goldCoin, itemCnt);
-        DataMng.Save(typeof(dDataMain), d);
+        if (IsDestroyed || !_adReward.IsOpen) return;
+        _adReward.Pay(this, _ => new Gain(Coins: itemCnt));
+        if (GO("Canvas")?.Child("Congra")?.Child("AdmobBtn")?.GetComponent<Button>() is { } b) b.interactable = false;
         LoadScene("BattleMap");
     }
+
+    public override string RecordNotice(Type record) => "btlrecbad";
+
+    // The battle's notices go to its comment banner, where the player is looking.
+    public override void ShowRecordNotice(string text) => SetComment(text);
 
     /// <summary>The result panels' way back: to the hub in the tutorial, else to the map through the interstitial.</summary>
     public void GoMap()

@@ -21,6 +21,13 @@ public sealed class bMap : Base
     /// <summary>The stored progress could not be read: only stage 1 shows, and nothing is saved.</summary>
     [NotData] public bool _unreadable;
 
+    // The collection the fighter list was built from: a chosen card's bug is found in it by reference, so its
+    // position goes to the battle with it and tells it from twins of the same kind and level.
+    private dDataBeetle? _listed;
+
+    // The review prompt's gift, offered while the prompt shows; the record's flag keeps it to once per player.
+    private readonly RewardOffer _review = new();
+
     private bool Tutorial => _Tutorial == 1;
 
     private static string StageName(int n) => "btlst" + n.ToString(CultureInfo.InvariantCulture);
@@ -36,35 +43,28 @@ public sealed class bMap : Base
             st.SetActive(false);
         }
 
-        dDataMain d;
-        try
+        // The first visit fills the list, a damaged one is mended, and a newly opened stage is announced and opened.
+        var saved = Records.ChangeMain(m =>
         {
-            d = new dDataMain().MyLoad();
-        }
-        catch (RecordException e)
+            var mended = BattleRules.Repair(m.stageList);
+            if (mended is not null) Debug.LogWarning("stageList repaired: " + mended);
+            for (var a = 0; a < m.stageList.Count; a++)
+            {
+                if (m.stageList[a] is 1 or 2) GO(StageName(a + 1))?.SetActive(true);
+                if (m.stageList[a] != 1) continue;
+                audioSource?.PlayOneShot(audLvlup);
+                Announce(Msg("newareaop", ""));
+                m.stageList[a] = 2;
+            }
+        }, "only stage 1 shows");
+        if (saved is null)
         {
             // Nothing is written over a save that cannot be read: the map shows stage 1 and says so.
-            Debug.LogWarning("bMap >- the saved progress cannot be read: " + e.Message);
             _unreadable = true;
             GO(StageName(1))?.SetActive(true);
-            Alert(Msg("bmaprecbad", ""), (Sprite?)null);
             TutorialStart();
             return;
         }
-        var first = d.stageList.Count == 0;
-        var mended = BattleRules.Repair(d.stageList);
-        if (mended is not null) Debug.LogWarning("stageList repaired: " + mended);
-        if (first || mended is not null) DataMng.Save(typeof(dDataMain), d);
-
-        for (var a = 0; a < d.stageList.Count; a++)
-        {
-            if (d.stageList[a] is 1 or 2) GO(StageName(a + 1))?.SetActive(true);
-            if (d.stageList[a] != 1) continue;
-            audioSource?.PlayOneShot(audLvlup);
-            Announce(Msg("newareaop", ""));
-            d.stageList[a] = 2;
-        }
-        DataMng.Save(typeof(dDataMain), d);
 
         reviewOpen();
         TutorialStart();
@@ -117,15 +117,8 @@ public sealed class bMap : Base
     /// <summary>The open stages as stored (stage 1 alone when the progress cannot be read).</summary>
     private List<int> OpenStages()
     {
-        try
-        {
-            var d = new dDataMain().MyLoad();
-            return [.. Enumerable.Range(1, Math.Min(d.stageList.Count, BattleRules.StageCount)).Where(n => d.stageList[n - 1] == 2)];
-        }
-        catch (RecordException)
-        {
-            return [1];
-        }
+        if (_unreadable || Records.Main("only stage 1 shows") is not { } d) return [1];
+        return [.. Enumerable.Range(1, Math.Min(d.stageList.Count, BattleRules.StageCount)).Where(n => d.stageList[n - 1] == 2)];
     }
 
     private void OpenList(SceneObject panel)
@@ -137,18 +130,12 @@ public sealed class bMap : Base
         DeleteChild(contents);
         if (Tutorial) GO("bkmmdn")?.SetActive(false);
 
-        dDataBeetle beetles;
-        try
+        if (Records.Beetles("the fighter list stays closed") is not { } beetles)
         {
-            beetles = new dDataBeetle().MyLoad();
-        }
-        catch (RecordException e)
-        {
-            Debug.LogWarning("bMap >- the saved bugs cannot be read: " + e.Message);
             btlStart(1);
-            Alert(Msg("bmapbugbad", ""), (Sprite?)null);
             return;
         }
+        _listed = beetles;
         var added = 0;
         foreach (var bug in beetles.myBugs)
         {
@@ -194,6 +181,7 @@ public sealed class bMap : Base
         Announce(Msg("battlstattl", ""));
         Panel("btlsscrol").SetActive(false);
         bMain.mb = myBugs;
+        bMain.mbAt = _listed?.myBugs.FindIndex(b => ReferenceEquals(b, myBugs)) ?? -1;
         CallLater(nameof(goBattle), 2.5f);
     }
 
@@ -210,33 +198,29 @@ public sealed class bMap : Base
         if (panel.ActiveSelf)
         {
             panel.SetActive(false);
+            _review.Withdraw();
             return;
         }
-        if (_unreadable) return;
-        var d = new dDataMain().MyLoad();
-        if (d.revOpen != 0 || d.battleCount <= 1) return;
+        if (_unreadable || Records.Main() is not { revOpen: 0, battleCount: > 1 }) return;
+        if (Records.ChangeMain(d => d.revOpen = 1) is null) return;
         panel.SetActive(true);
-        d.revOpen = 1;
-        DataMng.Save(typeof(dDataMain), d);
+        _review.Make();
     }
 
     /// <summary>Opens the game's store page; the first time it also pays 5000 coins and 10 rice balls.</summary>
     public void ReviewStart1()
     {
         ReviewStart();
-        if (_unreadable) return;
-        var d = new dDataMain().MyLoad();
-        if (d.revItem == 0)
+        var paid = _review.Pay(this, d =>
         {
+            if (d.revItem != 0) return Gain.None;
             d.revItem = 1;
-            d.goldCoin = AddCapped(d.goldCoin, 5000);
-            d.goldOnigr = AddCapped(d.goldOnigr, 10);
-            audioSource?.PlayOneShot(audCoin);
-            ShowCurrencies(d);
-        }
-        DataMng.Save(typeof(dDataMain), d);
+            return new Gain(Coins: 5000, Onigiri: 10);
+        });
+        if (paid is { Gain.Any: true }) audioSource?.PlayOneShot(audCoin);
     }
 
+    public override string RecordNotice(Type record) => record == typeof(dDataMain) ? "bmaprecbad" : "bmapbugbad";
 
     private void Announce(string text)
     {

@@ -53,18 +53,13 @@ public sealed partial class mDayControl : Base, IDestroyHook
         FitBackdrops();
         ksName = Msg("haru", "");
         SetText("kisetuval", ksName + "-1");
-        try
+        if (Records.Main("the clock stands still") is { } main)
         {
-            var main = new dDataMain().MyLoad();
             kisetu = DayOfYear(main.kisetsuCnt);
             _bsNTime = float.IsFinite(main._bsNTime) && main._bsNTime >= 0 ? main._bsNTime : 0;
             _loaded = true;
         }
-        catch (RecordException e)
-        {
-            DayStart = false;
-            Debug.LogWarning("mDayControl >- the saved progress cannot be read, the clock stands still: " + e.Message);
-        }
+        else DayStart = false;
         KisetsuCtrl(Season);
         ShowHint();
     }
@@ -152,40 +147,26 @@ public sealed partial class mDayControl : Base, IDestroyHook
     private void SaveClock(bool saveDay)
     {
         if (!_loaded) return;
-        try
+        Records.ChangeMain(main =>
         {
-            var main = new dDataMain().MyLoad();
             if (saveDay) main.kisetsuCnt = kisetu;
             main._bsNTime = _bsNTime;
-            main.MySave();
-        }
-        catch (RecordException e)
-        {
-            Debug.LogWarning("mDayControl >- the clock is not saved: " + e.Message);
-        }
+        }, "the clock is not saved");
     }
 
     /// <summary>One quarter of growing up for every owned bug: adults age, eggs and larvae count down, bugs in training count up.</summary>
-    public void Ageing()
+    public void Ageing() => Records.ChangeBeetles(db =>
     {
-        dDataBeetle db;
-        try
-        {
-            db = new dDataBeetle().MyLoad();
-        }
-        catch (RecordException e)
-        {
-            Debug.LogWarning("mDayControl >- the collection cannot be read, no bug ages: " + e.Message);
-            return;
-        }
         foreach (var b in db.myBugs)
         {
             if (b.traningFLg) b.traningCount++;
             if (b.tp is 1 or 2) b.youcuCount--;
             else b.nenrei++;
         }
-        db.MySave();
-    }
+    }, "no bug ages");
+
+    // The screen the clock runs in tells the player; the clock only stands still or skips a step.
+    public override string RecordNotice(Type record) => "";
 
     /// <summary>Applies season <paramref name="kst"/> (0..3) to the trees and the season text.</summary>
     public void KisetsuCtrl(int kst)

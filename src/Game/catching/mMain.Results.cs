@@ -42,14 +42,17 @@ public sealed partial class mMain
         var coins = GO("admCoin")?.GetComponent<Label>();
         if (coins != null) coins.text = "x" + (n * CoinsPerBug).ToString(CultureInfo.InvariantCulture);
 
+        // No ad is offered whose coins could not be paid into a save that cannot be read.
         var adButton = GO(["Canvas", "EndPanel", "adrwbtn"]);
-        adButton?.SetActive(RewardedReady());
+        var offer = !Records.Damaged && RewardedReady();
 
         if (_Tutorial == 0)
         {
             GO("admcoinb")?.SetActive(false);
-            adButton?.SetActive(false);
+            offer = false;
         }
+        adButton?.SetActive(offer);
+        if (offer) _adReward.Make();
 
         // Alone, the close control takes the middle of the panel.
         var close = GO(["Canvas", "EndPanel", "closebtn"]);
@@ -111,29 +114,18 @@ public sealed partial class mMain
     private void SaveCatch()
     {
         var n = getBtls.Count;
-        dDataMain main;
-        dDataBeetle beetles;
-        try
-        {
-            main = new dDataMain().MyLoad();
-            beetles = new dDataBeetle().MyLoad();
-        }
-        catch (RecordException e)
-        {
-            RecordUnreadable(e);
-            return;
-        }
-
-        main.musitoriCount += n;
-        foreach (var b in getBtls)
-        {
-            beetles.myBugs.Add(new MyBugs { keyIMG = b.IMG ?? "", lvl = 1, maxNenrei = 3 });
-            var kind = beetles.BugInf(b.IMG ?? "");
-            if (kind != null) kind.FLG = true;
-            else Debug.LogWarning($"The caught kind \"{b.IMG}\" is not in the stored master; it is kept but not registered");
-        }
         // One commit for both: the count and the bugs it counts are kept together or not at all.
-        DataMng.SaveTogether(typeof(dDataMain), main, typeof(dDataBeetle), beetles);
+        Records.ChangeBoth((main, beetles) =>
+        {
+            main.musitoriCount += n;
+            foreach (var b in getBtls)
+            {
+                beetles.myBugs.Add(new MyBugs { keyIMG = b.IMG ?? "", lvl = 1, maxNenrei = 3 });
+                var kind = beetles.BugInf(b.IMG ?? "");
+                if (kind != null) kind.FLG = true;
+                else Debug.LogWarning($"The caught kind \"{b.IMG}\" is not in the stored master; it is kept but not registered");
+            }
+        }, "this catch is not saved");
     }
 
     /// <summary>Fills the next result card with the next caught bug's face and its "new" mark.</summary>
@@ -182,7 +174,7 @@ public sealed partial class mMain
     /// <summary>"adrwbtn": shows a rewarded ad that pays <see cref="CoinsPerBug"/> a bug; without one, back to the map.</summary>
     public void SuccessAdmob()
     {
-        if (_leaving) return;
+        if (_leaving || !_adReward.IsOpen) return;
         if (ShowRewarded()) return;
         _leaving = true;
         LockResults();
@@ -194,15 +186,9 @@ public sealed partial class mMain
     public void AdmobEnd()
     {
         // A reward reaching a screen that is gone, or a second one, pays nothing.
-        if (IsDestroyed || _rewarded) return;
-        _rewarded = true;
+        if (IsDestroyed || !_adReward.IsOpen) return;
         _leaving = true;
-        var main = LoadProgress();
-        if (main != null)
-        {
-            main.goldCoin = AddCapped(main.goldCoin, getBtls.Count * CoinsPerBug);
-            main.MySave();
-        }
+        _adReward.Pay(this, _ => new Gain(Coins: getBtls.Count * CoinsPerBug));
         LockResults();
         ReturnMusicToMap();
         LoadScene("musitoriMap");

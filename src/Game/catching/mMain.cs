@@ -38,12 +38,11 @@ public sealed partial class mMain : Base
     /// <summary>How long a catch lasts, in seconds.</summary>
     public const float CatchSeconds = 60;
 
-    // True when a stored record could not be read: the catch plays, but nothing is written over the record.
-    private bool _recordsDamaged;
-
-    // True after a way out of the results was taken (no second way, no second reward).
+    // True after a way out of the results was taken (no second way).
     private bool _leaving;
-    private bool _rewarded;
+
+    // The rewarded ad of the results: offered with the results, paid once.
+    private readonly RewardOffer _adReward = new();
 
     // True while the candidate list is empty, so the log says so once rather than every frame.
     private bool _noCandidates;
@@ -84,7 +83,7 @@ public sealed partial class mMain : Base
         }
 
         SetHoneyButton(false);
-        var main = LoadProgress();
+        var main = Records.Main("no honey can be used");
         ShowHoney(main);
         if (main is { hunyCount: > 0 }) SetHoneyButton(true);
 
@@ -101,8 +100,6 @@ public sealed partial class mMain : Base
             GO(["Canvas", "ttl2pnl"])?.SetActive(true);
             CallLater(nameof(ttlPnlClose), 3);
         }
-
-        if (_recordsDamaged) Alert(Msg("mrecbad", "The saved data could not be read. This catch will not be saved."), (Sprite?)null);
 
         // The results open in the frame that saves the catch: their pictures and texts are readied now, while the
         // catch runs, and the code of the end is compiled on a worker, so that frame builds none of them.
@@ -240,19 +237,23 @@ public sealed partial class mMain : Base
     {
         // One honey at a time, and none once the time is up.
         if (spMode || UpdateStop) return;
-        var main = LoadProgress();
-        if (main is not { hunyCount: > 0 })
+        var used = false;
+        var main = Records.ChangeMain(m =>
         {
             // The button is only enabled with honey in stock; a stale press changes nothing.
+            if (m.hunyCount <= 0) return;
+            m.hunyCount--;
+            used = true;
+        }, "no honey is used");
+        if (!used)
+        {
             SetHoneyButton(false);
             return;
         }
         SwitchMusic(audBGM2);
         spMode = true;
         maxCount = 3;
-        main.hunyCount--;
         ShowHoney(main);
-        main.MySave();
         SetHoneyButton(false);
         Announce("mhunyon");
         CallLater(nameof(HunyBtnClickENd), 15);
@@ -266,7 +267,7 @@ public sealed partial class mMain : Base
         SetHoneyButton(false);
         var jar = GO(["humybtn", "jar"]);
         if (jar != null) jar.LocalScale = Vector3.One;
-        var main = LoadProgress();
+        var main = Records.Main("the honey count is not shown");
         ShowHoney(main);
         if (main is { hunyCount: > 0 }) SetHoneyButton(true);
     }
@@ -312,38 +313,14 @@ public sealed partial class mMain : Base
 
     // ---- records ----
 
+    public override string RecordNotice(Type record) => "mrecbad";
+
     private dDataBeetle LoadCollection()
     {
-        try
-        {
-            return new dDataBeetle().MyLoad();
-        }
-        catch (RecordException e)
-        {
-            RecordUnreadable(e);
-            // The bugs still come from the insect table; the stored record is not touched.
-            var fresh = new dDataBeetle();
-            try { fresh.DataLoad(); } catch (InvalidDataException x) { Debug.LogException(x, "insect table"); }
-            return fresh;
-        }
-    }
-
-    private dDataMain? LoadProgress()
-    {
-        try
-        {
-            return new dDataMain().MyLoad();
-        }
-        catch (RecordException e)
-        {
-            RecordUnreadable(e);
-            return null;
-        }
-    }
-
-    private void RecordUnreadable(RecordException e)
-    {
-        if (!_recordsDamaged) Debug.LogError("A stored record cannot be read, so this catch writes nothing: " + e.Message);
-        _recordsDamaged = true;
+        if (Records.Beetles("this catch is not saved") is { } d) return d;
+        // The bugs still come from the insect table; the stored record is not touched.
+        var fresh = new dDataBeetle();
+        try { fresh.DataLoad(); } catch (InvalidDataException x) { Debug.LogException(x, "insect table"); }
+        return fresh;
     }
 }

@@ -39,31 +39,26 @@ public sealed class mMap : Base
     /// Saved data that cannot be read is left as it is: the player is told, and only the first area is open.</summary>
     private int OpenAreas()
     {
-        dDataMain main;
-        int registered;
-        try
-        {
-            main = new dDataMain().MyLoad();
-            registered = new dDataBeetle().MyLoad().Master.Count(b => b.FLG);
-        }
-        catch (RecordException e)
-        {
-            Debug.LogWarning("mMap >- the saved data cannot be read: " + e.Message);
-            Alert(Msg("maprecbad", ""), (Sprite?)null);
-            return 1;
-        }
+        var main = Records.Main("only the first area is open");
+        var beetles = main is null ? null : Records.Beetles("only the first area is open");
+        if (main is null || beetles is null) return 1;
+        var registered = beetles.Master.Count(b => b.FLG);
         // A hand-edited level below 1 counts as the first area, so the map is never left without a way in.
-        if (main.mushitoriMapLvl < 1) main.mushitoriMapLvl = 1;
-        for (var lvl = 1; lvl <= Thresholds.Length; lvl++)
+        var lvl = Math.Max(1, main.mushitoriMapLvl);
+        var opened = 0;
+        for (var next = lvl; next <= Thresholds.Length && registered >= Thresholds[next - 1]; next++) opened++;
+        if (opened == 0) return lvl;
+        var saved = Records.ChangeMain(m => m.mushitoriMapLvl = lvl + opened);
+        if (saved is null) return lvl;
+        for (var i = 0; i < opened; i++)
         {
-            if (registered < Thresholds[lvl - 1] || main.mushitoriMapLvl != lvl) continue;
             audioSource?.PlayOneShot(audLvlup);
             Announce("newareaop");
-            main.mushitoriMapLvl = lvl + 1;
-            main.MySave();
         }
-        return main.mushitoriMapLvl;
+        return saved.mushitoriMapLvl;
     }
+
+    public override string RecordNotice(Type record) => "maprecbad";
 
     private void Tutorial()
     {

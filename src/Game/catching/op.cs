@@ -31,19 +31,15 @@ public sealed class op : Base
     }
 
     // The demo bug only needs the kinds of insect: an unreadable collection is left alone and the table is read.
-    private static dDataBeetle LoadCollection()
+    // Nothing is saved here, so there is nothing to tell the player.
+    public override string RecordNotice(Type record) => "";
+
+    private dDataBeetle LoadCollection()
     {
-        try
-        {
-            return new dDataBeetle().MyLoad();
-        }
-        catch (RecordException e)
-        {
-            Debug.LogWarning("op >- the collection cannot be read, the demo bug comes from the insect table: " + e.Message);
-            var fresh = new dDataBeetle();
-            fresh.DataLoad();
-            return fresh;
-        }
+        if (Records.Beetles("the demo bug comes from the insect table") is { } d) return d;
+        var fresh = new dDataBeetle();
+        fresh.DataLoad();
+        return fresh;
     }
 
     public override void Update2()

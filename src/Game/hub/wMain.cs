@@ -26,38 +26,34 @@ public sealed class wMain : Base
     // Medal sprites of levels 1, 2 and 3 in the medal sheet.
     private static readonly string[] Medals = ["mdr_2", "mdr_1", "mdr_0"];
 
+    // The gift video is offered when it is shown and paid once, on the frame after its reward.
+    private readonly RewardOffer _gift = new();
+
+    // The review control pays its gift through an offer too; the record's own flag keeps it to once per player.
+    private readonly RewardOffer _review = new();
+
+    // False when the progress could not be read as the hub opened: then no gift is offered that could not be paid.
+    private bool _canPay;
+
+    public override string RecordNotice(Type record) => record == typeof(dDataMain) ? "hubrecbad" : "recbad";
+
     public override void Start2()
     {
         var map = GO("map1");
         if (map != null) FillScreen(map);
-        var main = new dDataMain().MyLoad();
-        var beetle = new dDataBeetle().MyLoad();
-
-        var registered = beetle.Master.Count(b => b.FLG);
-        var unregistered = beetle.Master.Count - registered;
-        var counts = new[] { main.musitoriCount, main.battleCount, main.hukaCount };
-        for (var t = 0; t < Trophies.Length; t++)
-        {
-            var trophy = Trophies[t];
-            for (var level = 1; level <= 3; level++)
-            {
-                if (trophy.Get(main) != level - 1) continue;
-                if (!Reached(t, level, counts, registered, unregistered)) continue;
-                trophy.Set(main, level);
-                Announce(level, trophy.Code + level);
-            }
-        }
-        beetle.MySave();
-        main.MySave();
+        var beetle = Records.Beetles("the book trophy and the hut notice wait");
+        _canPay = Records.ChangeMain(main => AwardTrophies(main, beetle), "no trophy is awarded and no gift is offered") is not null;
+        _review.Make();
         CallLater(nameof(PnlClose), 2);
 
         var notice = GO("iebikkuri");
         if (notice != null)
         {
             notice.SetActive(false);
-            if (beetle.myBugs.Any(b => b.tp != 0 && b.youcuCount <= 0)) notice.SetActive(true);
+            if (beetle is not null && beetle.myBugs.Any(b => b.tp != 0 && b.youcuCount <= 0)) notice.SetActive(true);
         }
         GO("rewbtn")?.SetActive(false);
+        if (!_canPay) DestroyIfThere("rewbtn");
 
         if (_Tutorial == 2) _Tutorial = 3;
         if (_Tutorial == 1)
@@ -67,6 +63,27 @@ public sealed class wMain : Base
             AdmobControl.AdClose();
             _Tutorial = 2;
             DestroyIfThere("AmobBanner");
+        }
+    }
+
+    // Each trophy rises level by level, each test reading the level the one before left; the book's trophy needs the
+    // collection and waits when it cannot be read.
+    private void AwardTrophies(dDataMain main, dDataBeetle? beetle)
+    {
+        var registered = beetle?.Master.Count(b => b.FLG) ?? 0;
+        var unregistered = beetle is null ? 1 : beetle.Master.Count - registered;
+        var counts = new[] { main.musitoriCount, main.battleCount, main.hukaCount };
+        for (var t = 0; t < Trophies.Length; t++)
+        {
+            if (t == 3 && beetle is null) continue;
+            var trophy = Trophies[t];
+            for (var level = 1; level <= 3; level++)
+            {
+                if (trophy.Get(main) != level - 1) continue;
+                if (!Reached(t, level, counts, registered, unregistered)) continue;
+                trophy.Set(main, level);
+                Announce(level, trophy.Code + level);
+            }
         }
     }
 
@@ -105,7 +122,7 @@ public sealed class wMain : Base
     {
         if (_Tutorial is 1 or 2) AdmobControl.AdClose();
         var rew = GO("rewbtn");
-        if (rew != null)
+        if (rew != null && _canPay)
         {
             if (RewordControl.AdStart(out _)) rew.SetActive(true);
             else
@@ -128,9 +145,11 @@ public sealed class wMain : Base
     public void RewStart()
     {
         Debug.Log("RewStart!!!");
+        if (!_canPay) return;
         foreach (var slot in RewordControl.reworldList)
         {
             if (!slot.adStart) continue;
+            _gift.Make();
             slot._RewardCallback = RewEnd;
             slot.RewardStart();
             return;
@@ -143,60 +162,62 @@ public sealed class wMain : Base
     {
         if (!rewEndFlg) return;
         rewEndFlg = false;
+        // A second reward of the same video finds the offer spent.
+        if (!_gift.IsOpen) return;
         AudioShot(0, audPuni);
         Debug.Log("***** 1");
-        var main = new dDataMain().MyLoad();
+        // The counters are rewritten with the payment.
+        _gift.Pay(this, GiftOf);
+        Debug.Log("***** 9");
+        Debug.Log("***** 10");
+    }
+
+    // The first gift ever is one rice ball; later ones are 1123..6999 coins (two chances in three) or one rice ball.
+    private Gain GiftOf(dDataMain main)
+    {
         Debug.Log("***** 2");
         Debug.Log("***** 3");
         if (main.itemSt == 0)
         {
             Debug.Log("4");
-            main.goldOnigr = AddCapped(main.goldOnigr, 1);
             Alert("x1 Get!!", LoadSprite("Sprites/gloni", "gloni_0"));
             main.itemSt = 1;
-            main.MySave();
+            return new Gain(Onigiri: 1);
+        }
+        Debug.Log("***** 5");
+        Gain gain;
+        if (World.Random.Range(0, 3) != 0)
+        {
+            Debug.Log("***** 7");
+            var a = World.Random.Range(123, 6000) + 1000;
+            Alert("x" + a + " Get!!", LoadSprite("Sprites/glcoin", "glcoin_0"));
+            gain = new Gain(Coins: a);
         }
         else
         {
-            Debug.Log("***** 5");
-            if (World.Random.Range(0, 3) != 0)
-            {
-                Debug.Log("***** 7");
-                var a = World.Random.Range(123, 6000) + 1000;
-                Alert("x" + a + " Get!!", LoadSprite("Sprites/glcoin", "glcoin_0"));
-                main.goldCoin = AddCapped(main.goldCoin, a);
-            }
-            else
-            {
-                Debug.Log("***** 6");
-                Alert("x1 Get!!", LoadSprite("Sprites/gloni", "gloni_0"));
-                main.goldOnigr = AddCapped(main.goldOnigr, 1);
-            }
-            Debug.Log("***** 8");
-            main.MySave();
+            Debug.Log("***** 6");
+            Alert("x1 Get!!", LoadSprite("Sprites/gloni", "gloni_0"));
+            gain = new Gain(Onigiri: 1);
         }
-        Debug.Log("***** 9");
-        ShowCurrencies(main);
-        Debug.Log("***** 10");
+        Debug.Log("***** 8");
+        return gain;
     }
 
     /// <summary>The review control: opens the store page; the first time ever it also pays the review gift.</summary>
     public void ReviewStart1()
     {
         ReviewStart();
-        var main = new dDataMain().MyLoad();
-        if (main.revItem == 0)
+        var paid = _review.Pay(this, main =>
         {
+            if (main.revItem != 0) return Gain.None;
             main.revItem = 1;
             main.revOpen = 1;
-            main.goldOnigr = AddCapped(main.goldOnigr, 10);
-            main.goldCoin = AddCapped(main.goldCoin, 5000);
-            AudioShot(0, audCoin);
-            ShowCurrencies(main);
-            // The store page opens outside the game: the thanks say what was paid.
-            Alert(Msg("_setrevgift", ""), LoadSprite("Sprites/glcoin", "glcoin_0"));
-        }
-        main.MySave();
+            return new Gain(Coins: 5000, Onigiri: 10);
+        });
+        if (paid is not { Gain.Any: true }) return;
+        AudioShot(0, audCoin);
+        // The store page opens outside the game: the thanks say what was paid.
+        Alert(Msg("_setrevgift", ""), LoadSprite("Sprites/glcoin", "glcoin_0"));
     }
 
     public void SetOpen()
