@@ -8,7 +8,13 @@ namespace BeetleSummer.Game;
 /// hint "hand" showing, and walks off to a spawn point; a tap released while it rests catches it.
 /// Without a catching controller (the opening's demo bug) it walks the same way and cannot be caught.
 /// </summary>
-public sealed class mBtl : Base
+/// <remarks>
+/// The bug takes the pointer itself and records presses in its <see cref="ButtonState"/>. Bugs overlap on the trees,
+/// and a press over one that can be caught must catch it: a bug that can never be caught any more (leaving, caught,
+/// the demo bug) lets the pointer pass to what is under it, and a bug still on its way (which may yet be caught by a
+/// press held until it rests) hands a press on to a resting bug under the same point.
+/// </remarks>
+public sealed class mBtl : Base, IPointerDownHandler, IPointerUpHandler
 {
     [NotData] public ButtonState? btnState;
     [NotData] public SceneObject? hnl;
@@ -29,6 +35,50 @@ public sealed class mBtl : Base
     private SpriteRenderer[] _sprites = [];
     private float _bob;
     private bool _caught;
+
+    // The resting bug a press on this one was handed to, so that its release goes there too.
+    private mBtl? _handedTo;
+
+    [ThreadStatic] private static List<DrawItem>? _drawn;
+
+    /// <summary>True while a released tap catches this bug: it rests on its tree in a catch.</summary>
+    public bool CanCatchNow => stp == 1 && main != null && bInf != null && !_caught && !IsDestroyed;
+
+    // Only a bug that can be caught now, or may be by a press held until it rests, takes the pointer.
+    bool IPointerTarget.TakesPointer => CanCatchNow || (stp == 0 && main != null && bInf != null && !_caught);
+
+    void IPointerDownHandler.OnPointerDown(PointerEvent e)
+    {
+        _handedTo = CanCatchNow ? null : RestingUnder(e.Position);
+        (_handedTo?.btnState ?? btnState)?.OnPointerDown();
+    }
+
+    void IPointerUpHandler.OnPointerUp(PointerEvent e)
+    {
+        var to = _handedTo is { IsDestroyed: false } other ? other : this;
+        _handedTo = null;
+        to.btnState?.OnPointerUp();
+    }
+
+    // The topmost other bug under a screen point that can be caught now, found in the drawing order as the pointer is.
+    private mBtl? RestingUnder(Vector2 p)
+    {
+        var items = _drawn ??= [];
+        RenderList.Build(World, items);
+        for (var i = items.Count - 1; i >= 0; i--)
+        {
+            var it = items[i];
+            if (it.Element is not SpriteRenderer || !Matrix3x2.Invert(it.ToScreen, out var inv)) continue;
+            if (!it.Local.Contains(Vector2.Transform(p, inv))) continue;
+            for (var o = it.Object; o != null; o = o.Parent)
+            {
+                if (o.GetComponent<mBtl>() is not { } bug) continue;
+                if (bug != this && bug.CanCatchNow) return bug;
+                break;
+            }
+        }
+        return null;
+    }
 
     /// <summary>Gives a freshly cloned bug its master row and its picture.</summary>
     public void SetBugInfo(BugInfo b)

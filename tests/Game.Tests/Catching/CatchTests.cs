@@ -220,6 +220,44 @@ public class CatchTests
         Assert.False(float.IsNaN(bug.Child("btl")!.LocalRotation));
     }
 
+    [Theory]
+    [InlineData(2)]   // a bug leaving over it: it can never be caught, the press passes through it
+    [InlineData(0)]   // a bug still arriving over it: it hands the press on
+    public void A_tap_over_a_resting_bug_catches_it_when_a_bug_that_cannot_be_caught_now_lies_on_top(int topStep)
+    {
+        using var h = Catch(area: 1);
+        var m = Ctl(h);
+        m.maxCount = 0;
+        foreach (var b in m.btls.ToArray()) h.World.Destroy(b);
+        m.btls.Clear();
+        var at = new Vector3(0.5f, 0.5f, 0);
+        var under = m.Copy("Prefab/btlbs");
+        var top = m.Copy("Prefab/btlbs");    // made later: drawn over the first
+        foreach (var (bug, row) in new[] { (under, m.db!.Master[0]), (top, m.db.Master[1]) })
+        {
+            bug.GetComponent<mBtl>()!.SetBugInfo(row);
+            bug.Position = at;
+        }
+        h.Step();
+        var resting = under.GetComponent<mBtl>()!;
+        var other = top.GetComponent<mBtl>()!;
+        resting.stp = 1;
+        resting.wait = 5;
+        other.stp = topStep;
+
+        h.Click(under);
+        h.Step();
+        Assert.True(under.IsDestroyed);
+        Assert.Equal([resting.bInf!], m.getBtls);
+        Assert.False(top.IsDestroyed);
+
+        // A tap on a bug that rests alone still catches it, and the bug that cannot be caught keeps out of the way.
+        other.stp = 1;
+        other.wait = 5;
+        h.Click(top);
+        Assert.Equal(2, m.getBtls.Count);
+    }
+
     // ---- the end ----
 
     [Fact]
@@ -340,6 +378,25 @@ public class CatchTests
         Assert.Equal((false, 1), (m.spMode, new dDataMain().MyLoad().hunyCount));
         Assert.True(h.StepUntil(() => bug.stp == 2, 15));
         Assert.True(h.StepUntil(() => bug.Owner.IsDestroyed, 15));
+    }
+
+    [Fact]
+    public void Honey_pressed_again_while_it_works_uses_no_second_jar()
+    {
+        using var h = Catch(area: 1);
+        var m = Ctl(h);
+        var d = new dDataMain().MyLoad();
+        d.hunyCount = 3;
+        d.MySave();
+        m.HunyBtnClick();
+        m.HunyBtnClick();
+        Assert.Equal(2, new dDataMain().MyLoad().hunyCount);
+        Assert.Equal("x2", h.TextOf("hunycnt"));
+        h.Advance(15.1f);
+        Assert.False(m.spMode);
+        Assert.True(h.Get("humybtn").GetComponent<Button>()!.interactable);   // the next jar may be used now
+        m.HunyBtnClick();
+        Assert.Equal(1, new dDataMain().MyLoad().hunyCount);
     }
 
     [Fact]
