@@ -198,6 +198,23 @@ public class BattleFlowTests
         Assert.True(w.H.IsActive("btlst5"));
     }
 
+    [Fact]
+    public void The_doubled_reward_is_paid_once_however_often_the_ad_control_is_pressed_before_the_scene_leaves()
+    {
+        using var w = new BattleWorld().Bug("kabuto04");
+        var flow = Won(w, 2);
+        Assert.True(w.H.StepUntil(() => w.H.IsActive("Canvas/Congra/AdmobBtn"), 5));
+        w.H.Click("Canvas/Congra/AdmobBtn");
+        Assert.True(w.H.StepUntil(() => flow.NScene == "BattleMap", 10));   // paid; the map comes half a second later
+        Assert.True(RewordControl.AdStart(out _));                             // another video is ready to be shown
+        w.H.Click("Canvas/Congra/AdmobBtn");
+        flow.SuccessAdmob();
+        flow.AdmobEnd();                                                       // the same reward reported again
+        Assert.True(w.H.StepUntil(() => w.World.Scenes.ActiveSceneName == "BattleMap", 8));
+        Assert.Equal(2 * flow.itemCnt, w.Main.goldCoin);
+        Assert.Single(w.H.Log.Lines, l => l.Message == "HandleRewardedAdOpening event received");
+    }
+
     [Theory]
     [InlineData(AdShowOutcome.Close)]
     [InlineData(AdShowOutcome.Fail)]

@@ -133,6 +133,30 @@ public class BattleMapTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_bug_whose_card_was_chosen_fights_and_not_its_twin_of_one_kind_and_level(int chosen)
+    {
+        using var w = new BattleWorld();
+        w.World.MakeCurrent();
+        var d = new dDataBeetle().MyLoad();
+        // Caught bugs all carry idx 0: the twins differ only in age, and the old one is past its life span.
+        MyBugs[] twins = [new() { keyIMG = "kabuto01", nenrei = 0 }, new() { keyIMG = "kabuto01", nenrei = 5 * 48 }];
+        d.myBugs.AddRange(twins);
+        DataMng.Save(typeof(dDataBeetle), d);
+        Map(w);
+        w.H.Click("btlst1");
+        var card = w.World.AllObjects(false).Where(o => o.Name == "charlbl" && o.ActiveInHierarchy).ElementAt(chosen);
+        w.H.Click(card.Child("selButton")!);
+        Assert.True(w.H.StepUntil(() => w.World.Scenes.ActiveSceneName == "Battle1", 4));
+        w.H.Step();
+        var row = d.BugInf("kabuto01")!;
+        var lvl = BattleRules.Stage(1).Lvl;
+        Assert.NotEqual(BattleRules.Fighter(twins[0], row, lvl), BattleRules.Fighter(twins[1], row, lvl));
+        Assert.Equal(BattleRules.Fighter(twins[chosen], row, lvl), (w.Fighter.Life, w.Fighter.Attack));
+    }
+
+    [Theory]
     [InlineData(0, false)]
     [InlineData(1, false)]
     [InlineData(2, true)]
@@ -162,6 +186,24 @@ public class BattleMapTests
         Assert.False(w.H.IsActive("Canvas/review"));
         Map(w);
         Assert.False(w.H.IsActive("Canvas/review"));
+    }
+
+    [Fact]
+    public void The_review_control_over_an_unreadable_save_opens_the_store_page_and_pays_nothing()
+    {
+        var opened = new List<string>();
+        using var w = new BattleWorld();
+        w.SaveMain(d => d.battleCount = 3);
+        Map(w);
+        Assert.True(w.H.IsActive("Canvas/review"));
+        w.H.Prefs.SetString("dDataMain", "not a record");                      // damaged while the prompt shows
+        w.World.Device.UrlOpener = opened.Add;
+        w.H.Click("Canvas/review/revbtn");
+        Assert.Single(opened);
+        Assert.Equal("not a record", w.H.Prefs.GetString("dDataMain"));
+        Assert.Equal(0, w.Plays("coin"));
+        Assert.Equal(Base.Msg("bmaprecbad", ""), w.H.TextOf("_Alert/Button/altxt"));
+        Assert.DoesNotContain(w.H.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
     [Fact]
