@@ -6,7 +6,7 @@ namespace BeetleSummer.Game.Tests;
 // The home hub on its shipped scene: trophies on arrival, the tutorial's two visits, the gifts and the hut notice.
 public class HubTests
 {
-    private static GameHarness Hub(Action<dDataMain, dDataBeetle>? seed = null, int tutorial = 3, string language = "English")
+    private static GameHarness Hub(Action<dDataMain, dDataBeetle>? seed = null, int tutorial = 3, string language = "English", Action<PrefStore>? damage = null)
     {
         var h = new GameHarness(new HarnessOptions
         {
@@ -22,6 +22,7 @@ public class HubTests
         main.MySave();
         beetle.MySave();
         h.Prefs.SetInt("_keyTutorial", tutorial);
+        damage?.Invoke(h.Prefs);
         h.LoadScene("SampleScene");
         h.Step();
         return h;
@@ -69,6 +70,17 @@ public class HubTests
         Assert.Equal(new[] { "mdr_2", "mdr_1", "mdr_0" }[after - 1], medal.SpriteName);
         h.Advance(2.1f);
         Assert.Null(ObjectPath.FindActive(h.World, "Canvas/jisekikaijo"));   // closed two seconds after the start
+    }
+
+    [Theory]
+    [InlineData(19, 0)]
+    [InlineData(20, 1)]
+    [InlineData(49, 1)]
+    [InlineData(50, 2)]
+    public void The_book_trophy_rises_at_exactly_20_and_50_registered_kinds(int registered, int level)
+    {
+        using var h = Hub((_, b) => { foreach (var k in b.Master.Take(registered)) k.FLG = true; });
+        Assert.Equal(level, new dDataMain().MyLoad().trfComp);
     }
 
     [Fact]
@@ -192,5 +204,36 @@ public class HubTests
         Assert.Equal(1, new dDataMain().MyLoad().itemSt);
         Assert.All(outcomes.Skip(1), o => Assert.True(o == (0, 1) || (o.rice == 0 && o.coins is >= 1123 and <= 6999), $"{o}"));
         Assert.Contains(outcomes.Skip(1), o => o.coins > 0);
+    }
+
+    [Fact]
+    public void Over_an_unreadable_progress_the_hub_opens_says_so_stays_usable_offers_no_gift_and_writes_nothing()
+    {
+        const string broken = "PD94bWwgdmVyc2lvbj0iMS4wIj8+PGREYXRhTWFpbj48Z29sZENvaW4+";   // a cut-off record
+        var opened = new List<string>();
+        using var h = Hub((m, _) => m.musitoriCount = 250, tutorial: 2, damage: p => p.SetString("dDataMain", broken));
+        h.World.Device.UrlOpener = opened.Add;
+        Assert.Equal("The saved data could not be read,\nso no gift or trophy can be given now.\nYour saved data is left as it is.",
+            h.TextOf("Canvas/_Alert/Button/altxt"));
+        Assert.Equal(("-", "-"), (Text(h, "coinbval"), Text(h, "goldbval")));
+        Assert.Null(ObjectPath.FindActive(h.World, "Canvas/jisekikaijo"));      // no trophy that could not be saved
+        Assert.Equal(3, h.Prefs.GetInt("_keyTutorial"));                        // the tutorial goes on all the same
+
+        h.Click("Canvas/_Alert/Button");
+        h.Advance(3f);                                                          // videos have loaded by now
+        Assert.True(RewordControl.AdStart(out _));
+        Assert.Null(ObjectPath.FindActive(h.World, "rewbtn"));
+        h.World.Find("Main")!.GetComponent<wMain>()!.RewEnd();                  // a stray reward pays nothing
+        h.Step();
+        h.Click("Canvas/setbtn");
+        h.Click("Canvas/setpgn/setpanel/revbtn");
+        Assert.Single(opened);
+        Assert.Null(h.Find("Canvas/_Alert"));                                   // told once, no thanks for a gift not paid
+
+        Assert.Equal(broken, h.Prefs.GetString("dDataMain"));
+        Assert.DoesNotContain(h.Log.Lines, l => l.Level == LogLevel.Error);
+        h.Click("Canvas/setpgn/setpanel/closebtn");
+        h.Click("btnmori");
+        Assert.True(h.StepUntil(() => h.World.Scenes.ActiveSceneName == "musitoriMap", 3));
     }
 }
