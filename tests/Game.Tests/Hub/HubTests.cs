@@ -213,7 +213,7 @@ public class HubTests
         var opened = new List<string>();
         using var h = Hub((m, _) => m.musitoriCount = 250, tutorial: 2, damage: p => p.SetString("dDataMain", broken));
         h.World.Device.UrlOpener = opened.Add;
-        Assert.Equal("The saved data could not be read,\nso no gift or trophy can be given now.\nYour saved data is left as it is.",
+        Assert.Equal("The saved data could not be read,\nso gifts and trophies wait.\nYour saved data is left as it is.",
             h.TextOf("Canvas/_Alert/Button/altxt"));
         Assert.Equal(("-", "-"), (Text(h, "coinbval"), Text(h, "goldbval")));
         Assert.Null(ObjectPath.FindActive(h.World, "Canvas/jisekikaijo"));      // no trophy that could not be saved
