@@ -26,7 +26,7 @@ public class BattleFlowTests
         var own = master.BugInf("kabuto01")!;
         Assert.Equal(BattleRules.Fighter(new MyBugs(), own, lvl), (w.Fighter.Life, w.Fighter.Attack));
         Assert.Equal("kabuto01", w.Fighter.img);
-        Assert.Equal(Base.Msg("btlcom4", ""), flow.Message[0]);
+        Assert.Equal(ShippedMessages.Text("btlcom4"), flow.Message[0]);
         Assert.False(w.H.IsActive("tsnbtn/hand"));
     }
 
@@ -85,7 +85,7 @@ public class BattleFlowTests
         var flow = w.Battle(14);
         w.Fighter.Life = 1;
         Assert.True(w.H.StepUntil(() => w.H.IsActive("Canvas/Lose"), 20));
-        Assert.Contains(Base.Msg("LoseCom", ""), flow.Message);
+        Assert.Contains(ShippedMessages.Text("LoseCom"), flow.Message);
         Assert.True(flow.endFlg);
         Assert.Equal((0, 0), (w.Main.battleCount, w.Main.goldCoin));
         w.H.Click("Canvas/Lose/backbtn");
@@ -108,7 +108,7 @@ public class BattleFlowTests
         w.H.Advance(2f);
         Assert.True(w.H.IsActive("Canvas/Congra"));
         Assert.False(w.H.IsActive("Canvas/Lose"));
-        Assert.DoesNotContain(Base.Msg("LoseCom", ""), flow.Message);
+        Assert.DoesNotContain(ShippedMessages.Text("LoseCom"), flow.Message);
         Assert.Equal(1, w.Main.battleCount);
     }
 
@@ -164,7 +164,7 @@ public class BattleFlowTests
         var flow = w.Battle(1);
         Assert.True(flow.Aborted);
         Assert.Contains(w.H.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("rarity 4 to 5", StringComparison.Ordinal));
-        Assert.Equal(Base.Msg("btlnoenemy", ""), w.H.TextOf("Canvas/ComComment"));
+        Assert.Equal(ShippedMessages.Text("btlnoenemy"), w.H.TextOf("Canvas/ComComment"));
         Assert.False(w.H.IsActive("tsnbtn"));
         Assert.True(w.H.StepUntil(() => w.World.Scenes.ActiveSceneName == "BattleMap", 5));
         Assert.Equal((0, 0), (w.Main.battleCount, w.Main.goldCoin));
@@ -194,7 +194,7 @@ public class BattleFlowTests
         // the map announces stage 5 and stores it as open
         var d = w.Main;
         Assert.Equal((2 * flow.itemCnt, 1, 2), (d.goldCoin, d.battleCount, d.stageList[4]));
-        Assert.Equal(Base.Msg("newareaop", ""), w.H.TextOf("CentCom/ComComment"));
+        Assert.Equal(ShippedMessages.Text("newareaop"), w.H.TextOf("CentCom/ComComment"));
         Assert.True(w.H.IsActive("btlst5"));
     }
 
@@ -240,7 +240,7 @@ public class BattleFlowTests
         using var w = new BattleWorld().Bug("kabuto04");
         w.H.Prefs.SetString("dDataBeetle", "not a record");
         Assert.True(w.Battle(1, handOver: false).Aborted);
-        Assert.Equal(Base.Msg("btlrecbad", ""), w.H.TextOf("Canvas/ComComment"));
+        Assert.Equal(ShippedMessages.Text("btlrecbad"), w.H.TextOf("Canvas/ComComment"));
         Assert.Equal("not a record", w.H.Prefs.GetString("dDataBeetle"));
 
         using var won = new BattleWorld().Bug("kabuto04");

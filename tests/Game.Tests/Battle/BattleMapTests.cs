@@ -36,7 +36,7 @@ public class BattleMapTests
         Map(w);
         Assert.True(Shown(w, 3));
         Assert.Equal(1, w.Plays("lvlup"));
-        Assert.Equal(Base.Msg("newareaop", ""), w.H.TextOf("CentCom/ComComment"));
+        Assert.Equal(ShippedMessages.Text("newareaop"), w.H.TextOf("CentCom/ComComment"));
         Assert.False(w.H.IsActive("CentCom/_LvlUpCom"));
         Assert.Equal(2, w.Main.stageList[2]);
         Map(w);
@@ -106,7 +106,7 @@ public class BattleMapTests
         Map(w);
         w.H.Click("btlst1");
         Assert.False(w.H.IsActive("Canvas/btlsscrol"));
-        Assert.Equal(Base.Msg("KBINAI", ""), w.H.TextOf("_Alert/Button/altxt"));
+        Assert.Equal(ShippedMessages.Text("KBINAI"), w.H.TextOf("_Alert/Button/altxt"));
         Assert.True(Shown(w, 1));
     }
 
@@ -122,7 +122,7 @@ public class BattleMapTests
         Assert.Equal(3, bMain.bIdx);
         Assert.Equal("kabuto04", bMain.mb!.keyIMG);
         Assert.False(w.H.IsActive("Canvas/btlsscrol"));
-        Assert.Equal(Base.Msg("battlstattl", ""), w.H.TextOf("CentCom/ComComment"));
+        Assert.Equal(ShippedMessages.Text("battlstattl"), w.H.TextOf("CentCom/ComComment"));
         Assert.Equal(1, w.Plays("start"));
         w.H.Advance(2.4f);
         Assert.Equal("BattleMap", w.World.Scenes.ActiveSceneName);
@@ -250,7 +250,7 @@ public class BattleMapTests
         Map(w);
         Assert.True(Shown(w, 1));
         Assert.False(Shown(w, 2));
-        Assert.Equal(Base.Msg("bmaprecbad", ""), w.H.TextOf("_Alert/Button/altxt"));
+        Assert.Equal(ShippedMessages.Text("bmaprecbad"), w.H.TextOf("_Alert/Button/altxt"));
         w.H.Click("_Alert/Button");
         w.H.Click("btlst1");
         Assert.True(w.H.IsActive("charlbl"));

@@ -25,7 +25,7 @@ public class CardTests
     {
         var (w, card, sel) = Card("BattleMap");
         using var _ = w;
-        Assert.Equal(Base.Msg("SelBtn", ""), Label(card));
+        Assert.Equal(ShippedMessages.Text("SelBtn"), Label(card));
         var calls = new List<MyBugs>();
         sel.myBugs = new MyBugs { keyIMG = "kabuto01" };
         sel.bgInf = new BugInfo();
@@ -33,7 +33,7 @@ public class CardTests
         w.H.Click(card.Child("selButton")!);
         Assert.Same(sel.myBugs, Assert.Single(calls));
         Assert.False(sel.SelMode);
-        Assert.Equal(Base.Msg("SelBtn", ""), Label(card));
+        Assert.Equal(ShippedMessages.Text("SelBtn"), Label(card));
         // no second handler: its buttons do nothing
         card.Child("lvlUPButton")!.SetActive(true);
         w.H.Click(card.Child("lvlUPButton")!);
@@ -61,13 +61,13 @@ public class CardTests
 
         w.H.Click(card.Child("selButton")!);
         Assert.True(sel.SelMode);
-        Assert.Equal("<color='red'>★" + Base.Msg("SelBtn", "") + "</color>", Label(card));
+        Assert.Equal("<color='red'>★" + ShippedMessages.Text("SelBtn") + "</color>", Label(card));
         Assert.Same(card, Assert.Single(hut.selBugs));
         Assert.Same(sel.myBugs, Assert.Single(hut.selBugsInf));
 
         w.H.Click(card.Child("selButton")!);
         Assert.False(sel.SelMode);
-        Assert.Equal(Base.Msg("SelBtn", ""), Label(card));
+        Assert.Equal(ShippedMessages.Text("SelBtn"), Label(card));
         Assert.Empty(hut.selBugs);
     }
 }

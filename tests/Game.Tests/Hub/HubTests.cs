@@ -65,7 +65,7 @@ public class HubTests
             return;
         }
         Assert.NotNull(panel);
-        Assert.Equal(Base.Msg(code, ""), Text(h, "jistrgcom"));
+        Assert.Equal(ShippedMessages.Text(code), Text(h, "jistrgcom"));
         var medal = ObjectPath.FindActive(h.World, "trfimg")!.GetComponent<Image>()!.sprite!;
         Assert.Equal(new[] { "mdr_2", "mdr_1", "mdr_0" }[after - 1], medal.SpriteName);
         h.Advance(2.1f);
