@@ -149,11 +149,30 @@ public sealed class PrefStore : IDisposable
         if (rc is not (raw.SQLITE_OK or raw.SQLITE_ROW or raw.SQLITE_DONE)) SqliteException.ThrowExceptionForRC(rc, _db.Handle);
     }
 
+    // The last value read or written under each key, for the small ones (settings that screens read every frame): a
+    // read of a key already known does not go to the file. Every write and delete through the store updates or forgets
+    // its key, and a batch rolled back forgets them all. The store opens knowing nothing, so the file is the truth.
+    private readonly Dictionary<string, object?> _known = new(StringComparer.Ordinal);
+    private const int KnownTextsUpTo = 256;
+
+    /// <summary>How many reads have gone to the file (reads of a value the store already knew do not).</summary>
+    public long FileReads { get; private set; }
+
     private object? Read(string key)
     {
+        if (_known.TryGetValue(key, out var known)) return known;
         _getKey.Value = key;
+        FileReads++;
         var v = _get.ExecuteScalar();
-        return v is DBNull ? null : v;
+        if (v is DBNull) v = null;
+        Remember(key, v);
+        return v;
+    }
+
+    private void Remember(string key, object? value)
+    {
+        if (value is string { Length: > KnownTextsUpTo }) _known.Remove(key);
+        else _known[key] = value;
     }
 
     public bool HasKey(string key) => Read(key) is not null;
@@ -181,16 +200,20 @@ public sealed class PrefStore : IDisposable
 
     private void Write(string key, object value, SqliteType type)
     {
+        _known.Remove(key);
         _setKey.Value = key;
         _setValue.SqliteType = type;
         _setValue.Value = value;
         _set.ExecuteNonQuery();
+        // As the file gives it back: an integer as a long.
+        Remember(key, value is int i ? (long)i : value);
     }
 
     /// <summary>Stores UTF-8 text under <paramref name="key"/> as a string value (TEXT), exactly like
     /// <see cref="SetString"/> of the same text, committed before it returns.</summary>
     public void SetText(string key, ReadOnlySpan<byte> utf8)
     {
+        _known.Remove(key);
         try
         {
             Check(raw.sqlite3_bind_text(_setText, 1, key));
@@ -208,6 +231,7 @@ public sealed class PrefStore : IDisposable
     /// in its decimal text); false, with nothing appended, when the key is absent.</summary>
     public bool ReadText(string key, IBufferWriter<byte> into)
     {
+        FileReads++;
         try
         {
             Check(raw.sqlite3_bind_text(_getText, 1, key));
@@ -228,6 +252,7 @@ public sealed class PrefStore : IDisposable
 
     public void DeleteKey(string key)
     {
+        _known.Remove(key);
         _deleteKey.Value = key;
         _delete.ExecuteNonQuery();
     }
@@ -268,10 +293,17 @@ public sealed class PrefStore : IDisposable
             catch
             {
                 // A commit that failed (a full disk) leaves the transaction open: nothing of it is kept.
-                if (raw.sqlite3_get_autocommit(_db.Handle) == 0) Step(_rollback);
+                RollBack();
                 throw;
             }
         }
+        RollBack();
+    }
+
+    private void RollBack()
+    {
+        // The values the batch wrote are gone from the file: the store no longer knows any value for sure.
+        _known.Clear();
         if (raw.sqlite3_get_autocommit(_db.Handle) == 0) Step(_rollback);
     }
 

@@ -22,8 +22,10 @@ namespace BeetleSummer.Game;
 /// </remarks>
 public abstract class DataMng
 {
-    // Records are small, but a hand-edited or corrupted value must not grow without bound.
-    internal const long MaxDocumentChars = 16 * 1024 * 1024;
+    /// <summary>The largest record the game saves or loads: its XML document in UTF-8 bytes (16 MiB, a collection of
+    /// about 50,000 bugs). A save over it is refused and the stored record kept, so the game never writes a record it
+    /// would refuse to read back; a stored one over it (edited by hand, damaged) is refused when it loads.</summary>
+    public const int MaxRecordBytes = 16 * 1024 * 1024;
 
     private static readonly ConcurrentDictionary<Type, XmlSerializer> Serializers = new();
 
@@ -34,7 +36,8 @@ public abstract class DataMng
     {
         DtdProcessing = DtdProcessing.Prohibit,
         XmlResolver = null,
-        MaxCharactersInDocument = MaxDocumentChars,
+        // Never the limit that bites: a document within MaxRecordBytes has at most as many characters as bytes.
+        MaxCharactersInDocument = MaxRecordBytes,
         MaxCharactersFromEntities = 0,
         IgnoreComments = true,
         // Whitespace-only text reads as empty, as the serializer reads a stream on its own (xml:space="preserve" keeps it).
@@ -110,7 +113,8 @@ public abstract class DataMng
 
     private static ByteBuffer Text() => (_text ??= new ByteBuffer()).Emptied();
 
-    /// <summary>The record as Base64 text (ASCII bytes) in this thread's text buffer.</summary>
+    /// <summary>The record as Base64 text (ASCII bytes) in this thread's text buffer; a record over
+    /// <see cref="MaxRecordBytes"/> fails with <see cref="RecordException"/>.</summary>
     internal static ByteBuffer EncodeText(Type type, DataMng record)
     {
         var xml = Xml();
@@ -119,6 +123,8 @@ public abstract class DataMng
             xml.Clear();
             WriteWithSerializer(type, record, xml);
         }
+        if (xml.Length > MaxRecordBytes)
+            throw new RecordException($"the {type.Name} record is too large to save ({xml.Length:N0} bytes, at most {MaxRecordBytes:N0}); the saved one is kept", null);
         var text = Text();
         var span = text.GetSpan(Base64.GetMaxEncodedToUtf8Length(xml.Length));
         Base64.EncodeToUtf8(xml.Written, span, out _, out var written);
@@ -144,6 +150,8 @@ public abstract class DataMng
                 throw new RecordException($"the stored {type.Name} is not Base64", e);
             }
         }
+        if (xml.Length > MaxRecordBytes)
+            throw new RecordException($"the stored {type.Name} is too large to read ({xml.Length:N0} bytes, at most {MaxRecordBytes:N0})", null);
         return RecordCodec.TryRead(type, xml.Written) ?? ReadWithSerializer(type, xml.Written);
     }
 

@@ -43,7 +43,7 @@ internal static class RecordCodec
     public static DataMng? TryRead(Type type, ReadOnlySpan<byte> xml)
     {
         var shape = ShapeOf(type);
-        if (shape is null || xml.Length > DataMng.MaxDocumentChars || !Reader.Plain(xml)) return null;
+        if (shape is null || xml.Length > DataMng.MaxRecordBytes || !Reader.Plain(xml)) return null;
         try
         {
             var r = new Reader(xml);

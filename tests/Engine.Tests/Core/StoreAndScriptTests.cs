@@ -98,6 +98,67 @@ public class PrefStoreTests
         Assert.Equal("after", Rows(file)["c"]);
         Assert.Equal(("wal", 2L), s.Durability);
     }
+
+    [Fact]
+    public void A_setting_read_again_does_not_go_to_the_file_and_every_write_is_seen_at_once()
+    {
+        var file = Path.Combine(Directory.CreateTempSubdirectory("beetle-store-").FullName, "prefs.db");
+        using (var s = new PrefStore(file))
+        {
+            s.SetInt("_keyTutorial", 1);
+            Assert.Equal(5, s.GetInt("_AudioStatusKey", 5));
+            var reads = s.FileReads;
+            for (var i = 0; i < 50; i++)
+            {
+                Assert.Equal(1, s.GetInt("_keyTutorial"));
+                Assert.Equal(5, s.GetInt("_AudioStatusKey", 5));
+                Assert.False(s.HasKey("_AudioStatusKey"));
+            }
+            Assert.Equal(reads, s.FileReads);
+
+            // Whatever way a value is written or removed, the next read gives it, with its kind.
+            var steps = new (Action Write, int Want)[]
+            {
+                (() => s.SetString("_keyTutorial", "3"), 3),
+                (() => s.SetText("_keyTutorial", "4"u8), 4),
+                (() => s.DeleteKey("_keyTutorial"), -1),
+                (() => s.SetInt("_keyTutorial", 2), 2),
+            };
+            foreach (var (write, want) in steps)
+            {
+                write();
+                Assert.Equal(want, s.GetInt("_keyTutorial", -1));
+                Assert.Equal(want != -1, s.HasKey("_keyTutorial"));
+            }
+            Assert.Equal(("2", "integer"), (s.GetString("_keyTutorial"), Scalar(file, "SELECT typeof(value) FROM prefs WHERE key = '_keyTutorial'")));
+
+            // A batch rolled back takes its writes with it.
+            using (s.BeginBatch())
+            {
+                s.SetInt("_keyTutorial", 9);
+                Assert.Equal(9, s.GetInt("_keyTutorial"));
+            }
+            Assert.Equal(2, s.GetInt("_keyTutorial"));
+
+            // Large texts (the records) are read from the file each time rather than kept.
+            s.SetString("dDataMain", new string('A', 5000));
+            reads = s.FileReads;
+            Assert.Equal(5000, s.GetString("dDataMain").Length);
+            Assert.Equal(5000, s.GetString("dDataMain").Length);
+            Assert.Equal(reads + 2, s.FileReads);
+        }
+        // Each write reached the file when it returned.
+        using (var s = new PrefStore(file)) Assert.Equal(2, s.GetInt("_keyTutorial"));
+    }
+
+    private static object? Scalar(string file, string sql)
+    {
+        using var db = new SqliteConnection($"Data Source={file};Pooling=False");
+        db.Open();
+        using var c = db.CreateCommand();
+        c.CommandText = sql;
+        return c.ExecuteScalar();
+    }
 }
 
 [Collection("probe")]
