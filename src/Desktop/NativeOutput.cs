@@ -53,9 +53,6 @@ internal static partial class NativeOutput
             }
         }) { IsBackground = true, Name = "Native output" };
         reader.Start();
-
-        // An error that ends the process is still shown where the player can see it.
-        AppDomain.CurrentDomain.UnhandledException += (_, e) => Console.Error.WriteLine($"Beetle Summer stopped: {e.ExceptionObject}");
     }
 
     private static StreamWriter Writer(int fd) =>

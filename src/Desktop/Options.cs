@@ -30,7 +30,7 @@ public static class Options
         new("FixedDt", "--fixed-dt", "SECONDS", "a fixed frame time instead of real time", "a number of seconds above 0 and at most 1, like 0.016",
             v => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) && f > 0 && f <= 1),
         new("Headless", "--headless", "", "run without a window or sound", "true or false", v => bool.TryParse(v, out _)),
-        new("Script", "--script", "FILE", "play a script and exit (0: every line held, 1: a line did not)", "a script file that exists", v => v.Trim().Length > 0),
+        new("Script", "--script", "FILE", "play a script and exit (0: every line held, 1: a line did not)", ScriptWant, v => v.Trim().Length > 0),
         new("Window", "--window", "WIDTHxHEIGHT", "the window's size (default 1280x720)", "WIDTHxHEIGHT of at least 320x180, like 1280x720", v => ParseSize(v) is not null),
         new("Fullscreen", "--fullscreen", "", "start in borderless fullscreen", "true or false", v => bool.TryParse(v, out _)),
         new("LogLevel", "--log-level", "LEVEL", "the console's level: Debug, Information (default), Warning, Error", "Debug, Information, Warning or Error",
@@ -132,8 +132,8 @@ public static class Options
                 if (providers[p].GetChildKeys([], o.Key).Any()) throw new OptionException($"{where}: wants one value, {o.Want}");
                 if (!providers[p].TryGet(o.Key, out var value)) continue;
                 if (value is null || !o.Valid(value)) throw new OptionException($"{where} \"{value}\": wants {o.Want}");
-                if (o.Key == "Script") CheckScript(where, value);
                 settings.Set(o.Key, value);
+                if (o.Key == "Script") settings.ScriptText = ReadScript(where, value);
                 break;
             }
         }
@@ -141,25 +141,39 @@ public static class Options
         return settings;
     }
 
-    private static void CheckScript(string where, string file)
+    /// <summary>The most a script may hold: far more than any script needs, little enough to read at once.</summary>
+    public const int MaxScriptBytes = 4 * 1024 * 1024;
+
+    /// <summary>The text of a script file. A folder, a missing file, a pipe or a device, a file over
+    /// <see cref="MaxScriptBytes"/> and one that cannot be read are refused with one line.</summary>
+    private static string ReadScript(string where, string file)
     {
         string why;
         if (Directory.Exists(file)) why = "names a folder";
         else if (!File.Exists(file)) why = "no such file";
+        else if (FileKind.NotRegular(file) is { } kind) why = $"is {kind}, not a regular file";
         else
         {
             try
             {
-                using var _ = File.OpenRead(file);
-                return;
+                using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
+                // Read to one byte past the limit, whatever size the system tells (a file under /proc says 0).
+                using var text = new MemoryStream();
+                var chunk = new byte[64 * 1024];
+                while (text.Length <= MaxScriptBytes && stream.Read(chunk, 0, (int)Math.Min(chunk.Length, MaxScriptBytes + 1 - text.Length)) is var got and > 0)
+                    text.Write(chunk, 0, got);
+                if (text.Length > MaxScriptBytes) why = $"is larger than {MaxScriptBytes / (1024 * 1024)} MB";
+                else return new UTF8Encoding(false).GetString(text.GetBuffer(), 0, (int)text.Length).TrimStart('\uFEFF');
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 why = $"cannot be read ({e.Message})";
             }
         }
-        throw new OptionException($"{where} \"{file}\": {why}; wants a script file that exists");
+        throw new OptionException($"{where} \"{file}\": {why}; wants {ScriptWant}");
     }
+
+    private const string ScriptWant = "a script: a text file of at most 4 MB";
 
     /// <summary>"WIDTHxHEIGHT" of at least 320x180 (and at most 16384 a side), or null.</summary>
     public static (int Width, int Height)? ParseSize(string? text)

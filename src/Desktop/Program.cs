@@ -4,7 +4,8 @@ using BeetleSummer.Engine.Raylib;
 using BeetleSummer.Game;
 
 // The composition root: settings, logging, the choice of backend, and the run.
-// Exit codes: 0 done, 1 a script line did not hold, 2 a setting was refused, 3 the game cannot start here.
+// Exit codes: 0 done, 1 a script line did not hold or the game stopped on an error, 2 a setting was refused,
+// 3 the game cannot start here. No other code leaves the process.
 if (Options.WantsHelp(args))
 {
     Console.WriteLine(Options.Usage());
@@ -29,9 +30,28 @@ catch (OptionException e)
     Console.Error.WriteLine(e.Message);
     return 2;
 }
+FileStream folderLock;
+try
+{
+    // One game at a time on a data folder, held before anything writes the log or the save.
+    folderLock = DataFolderLock.Take(dataDir);
+}
+catch (DataFolderLockedException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 3;
+}
+using var heldLock = folderLock;
 
 // The logger is made beside the window's opening; what is logged before it is ready waits for it.
 using var log = new LateLog(() => (Serilog.Core.Logger)SerilogSink.Create(dataDir, settings.LogLevel));
+// An error that escapes, on this thread or another: its trace in the log, one line on the console, and exit 1.
+AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+{
+    log.Write(BeetleSummer.Engine.LogLevel.Error, "Beetle Summer stopped on an error (the log has its trace)", e.ExceptionObject as Exception);
+    log.Dispose();
+    Environment.Exit(1);
+};
 // The window and sound libraries' own complaints go to the log file; the console keeps the game's lines.
 if (!settings.Headless) NativeOutput.IntoLog(log);
 foreach (var name in settings.UnknownVariables()) log.Write(BeetleSummer.Engine.LogLevel.Warning, $"{name} is not a setting of the game: ignored");
@@ -83,14 +103,13 @@ try
         var runner = GameEntry.AddScriptCommands(new ScriptRunner(driver));
         try
         {
-            runner.Run(File.ReadAllText(scriptFile));
-            log.Write(BeetleSummer.Engine.LogLevel.Info, $"Script {scriptFile}: every line held");
+            runner.Run(settings.ScriptText ?? "");
+            log.Write(BeetleSummer.Engine.LogLevel.Debug, $"Script {scriptFile}: every line held");
             return 0;
         }
         catch (ScriptFailure f)
         {
-            log.Write(BeetleSummer.Engine.LogLevel.Error, $"Script {scriptFile}: {f.Message}");
-            Console.Error.WriteLine($"{scriptFile}:{f.LineNumber}: {f.LineText.Trim()}: {f.Reason}");
+            log.Write(BeetleSummer.Engine.LogLevel.Error, $"{scriptFile}:{f.LineNumber}: {f.LineText.Trim()}: {f.Reason}");
             return 1;
         }
     }
@@ -102,9 +121,11 @@ try
     }
     else
     {
-        // Headless without a script: run at the frame rate until stopped (Ctrl+C).
+        // Headless without a script: run at the frame rate until stopped (Ctrl+C, or a termination signal).
+        log.Write(BeetleSummer.Engine.LogLevel.Info, "Headless without --script: the game runs on its own, with no window and no input, until Ctrl+C stops it");
         using var cancel = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; cancel.Cancel(); };
+        using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, e => { e.Cancel = true; cancel.Cancel(); });
         using var timer = new PeriodicTimer(TimeSpan.FromSeconds(settings.FixedDt ?? 1f / 60f));
         while (!cancel.IsCancellationRequested && timer.WaitForNextTickAsync(CancellationToken.None).AsTask().GetAwaiter().GetResult()) driver.Frame();
     }

@@ -17,6 +17,9 @@ public sealed class Settings
     public float? FixedDt { get; set; }
     public bool Headless { get; set; }
     public string? Script { get; set; }
+
+    /// <summary>The script's text, read once when the settings are checked (so the file is read as it was checked).</summary>
+    public string? ScriptText { get; internal set; }
     public string? Window { get; set; }
     public bool Fullscreen { get; set; }
     public string LogLevel { get; set; } = "Information";

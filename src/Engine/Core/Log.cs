@@ -38,7 +38,8 @@ public static class Debug
     private static ILogSink Sink => World.Current?.Log ?? Fallback;
     private static readonly ILogSink Fallback = new ConsoleLogSink();
 
-    public static void Log(object? message) => Sink.Write(LogLevel.Info, message?.ToString() ?? "Null");
+    /// <summary>A developer's trace line: kept in the log file at Debug, shown on the console only at --log-level Debug.</summary>
+    public static void Log(object? message) => Sink.Write(LogLevel.Debug, message?.ToString() ?? "Null");
     public static void LogWarning(object? message) => Sink.Write(LogLevel.Warning, message?.ToString() ?? "Null");
     public static void LogError(object? message) => Sink.Write(LogLevel.Error, message?.ToString() ?? "Null");
     public static void LogException(Exception e, string where = "") => Sink.Write(LogLevel.Error, where, e);

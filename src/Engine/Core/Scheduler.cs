@@ -61,7 +61,7 @@ public sealed class Scheduler
                 world.Log.Write(LogLevel.Error, $"Trying to call method {e.Target.GetType().Name}.{e.Method}, which does not exist");
                 continue;
             }
-            world.Guard($"{e.Target.GetType().Name}.{e.Method}", () => m.Invoke(e.Target, null));
+            world.Guard($"{e.Target.GetType().Name}.{e.Method} of \"{e.Target.Owner?.Name}\"", () => m.Invoke(e.Target, null));
         }
     }
 

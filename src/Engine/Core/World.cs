@@ -162,11 +162,11 @@ public sealed partial class World : IDisposable
         }
         catch (System.Reflection.TargetInvocationException e) when (e.InnerException is not null)
         {
-            Log.Write(LogLevel.Error, $"Error in {b.GetType().Name}.{hook}", e.InnerException);
+            Fault($"{b.GetType().Name}.{hook} of \"{b.Owner?.Name}\"", e.InnerException);
         }
         catch (Exception e)
         {
-            Log.Write(LogLevel.Error, $"Error in {b.GetType().Name}.{hook}", e);
+            Fault($"{b.GetType().Name}.{hook} of \"{b.Owner?.Name}\"", e);
         }
     }
 
@@ -179,12 +179,22 @@ public sealed partial class World : IDisposable
         }
         catch (System.Reflection.TargetInvocationException e) when (e.InnerException is not null)
         {
-            Log.Write(LogLevel.Error, $"Error in {where}", e.InnerException);
+            Fault(where, e.InnerException);
         }
         catch (Exception e)
         {
-            Log.Write(LogLevel.Error, $"Error in {where}", e);
+            Fault(where, e);
         }
+    }
+
+    /// <summary>Raised after an error that escaped a behaviour's hook or a guarded call has been logged, with where it
+    /// escaped (the component and its object, or the call) and the error. The game goes on; a script run stops there.</summary>
+    public event Action<string, Exception>? Faulted;
+
+    private void Fault(string where, Exception e)
+    {
+        Log.Write(LogLevel.Error, $"Error in {where}", e);
+        Faulted?.Invoke(where, e);
     }
 
     // ---- objects -----------------------------------------------------------------------------

@@ -2,12 +2,21 @@ using System.Globalization;
 
 namespace BeetleSummer.Engine;
 
-/// <summary>A script line that did not hold.</summary>
-public sealed class ScriptFailure(int line, string text, string reason) : Exception($"line {line}: {text}: {reason}")
+/// <summary>A script line that did not hold. <see cref="LineText"/> and <see cref="Reason"/> are quoted for a console:
+/// control characters escaped and a long text cut short, so a line of megabytes is reported in one short line.</summary>
+public sealed class ScriptFailure(int line, string text, string reason)
+    : Exception($"line {line}: {OneLine.Quote(text, ShownLine)}: {OneLine.Quote(reason, ShownReason)}")
 {
+    /// <summary>How many characters of a failing line are shown.</summary>
+    public const int ShownLine = 200;
+
+    /// <summary>How many characters of the reason are shown (it may quote the line's path or value).</summary>
+    public const int ShownReason = 400;
+
     public int LineNumber { get; } = line;
-    public string LineText { get; } = text;
-    public string Reason { get; } = reason;
+    public string LineText { get; } = OneLine.Quote(text, ShownLine);
+    public string Reason { get; } = OneLine.Quote(reason, ShownReason);
+
 }
 
 /// <summary>
@@ -19,6 +28,11 @@ public sealed class ScriptRunner(IFrameDriver driver)
     /// <summary>How long "scene" and "wait-for" wait, in game seconds.</summary>
     public float WaitLimit { get; set; } = 30f;
 
+    /// <summary>The longest "wait": a game day.</summary>
+    public const float LongestWait = 60f;
+
+    private (string Where, Exception Error)? _fault;
+
     public delegate void Command(ScriptRunner runner, string args);
 
     public Dictionary<string, Command> Commands { get; } = new(StringComparer.Ordinal)
@@ -26,7 +40,7 @@ public sealed class ScriptRunner(IFrameDriver driver)
         ["load"] = (r, a) => r.Load(a),
         // A scene counts once it has run a frame: its controllers have started, so a screenshot shows what a player sees.
         ["scene"] = (r, a) => r.WaitUntil(() => r.World.Scenes.ActiveSceneName == a && !r.World.Scenes.IsLoading && r.World.Time.FrameCount > r.World.Scenes.TookOverAt, () => $"scene is \"{r.World.Scenes.ActiveSceneName}\", not \"{a}\""),
-        ["wait"] = (r, a) => r.Wait(r.Number(a)),
+        ["wait"] = (r, a) => r.Wait(r.Seconds(a)),
         ["wait-for"] = (r, a) => r.WaitUntil(() => ObjectPath.FindActive(r.World, a) is not null, $"no active object at \"{a}\""),
         ["click"] = (r, a) => r.Click(a),
         ["expect-scene"] = (r, a) => r.Expect(r.World.Scenes.ActiveSceneName == a, $"scene is \"{r.World.Scenes.ActiveSceneName}\""),
@@ -39,8 +53,27 @@ public sealed class ScriptRunner(IFrameDriver driver)
     public IFrameDriver Driver => driver;
     public World World => driver.World;
 
-    /// <summary>Runs every line; throws <see cref="ScriptFailure"/> naming the first line that did not hold.</summary>
+    /// <summary>Runs every line; throws <see cref="ScriptFailure"/> naming the first line that did not hold. An error that
+    /// escapes a behaviour while the script runs fails the line that was running, naming the behaviour and the error,
+    /// so a run never passes over a screen that threw.</summary>
     public void Run(string script)
+    {
+        var world = World;
+        _fault = null;
+        world.Faulted += OnFault;
+        try
+        {
+            RunLines(script);
+        }
+        finally
+        {
+            world.Faulted -= OnFault;
+        }
+    }
+
+    private void OnFault(string where, Exception e) => _fault ??= (where, e);
+
+    private void RunLines(string script)
     {
         var lines = script.Split('\n');
         for (var i = 0; i < lines.Length; i++)
@@ -57,9 +90,15 @@ public sealed class ScriptRunner(IFrameDriver driver)
             {
                 World.MakeCurrent();
                 cmd(this, args);
+                ThrowIfFaulted();
             }
             catch (ScriptCheckException e)
             {
+                throw new ScriptFailure(i + 1, text, e.Message);
+            }
+            catch (FormatException e)
+            {
+                // A path or a value written wrong: its message says what is wanted.
                 throw new ScriptFailure(i + 1, text, e.Message);
             }
             catch (Exception e) when (e is not ScriptFailure)
@@ -67,6 +106,11 @@ public sealed class ScriptRunner(IFrameDriver driver)
                 throw new ScriptFailure(i + 1, text, $"{e.GetType().Name}: {e.Message}");
             }
         }
+    }
+
+    private void ThrowIfFaulted()
+    {
+        if (_fault is { } f) Fail($"an error escaped {f.Where}: {f.Error.GetType().Name}: {f.Error.Message}");
     }
 
     // ---- building blocks for commands --------------------------------------------------------
@@ -81,10 +125,29 @@ public sealed class ScriptRunner(IFrameDriver driver)
     public float Number(string s) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : throw new ScriptCheckException($"\"{s}\" is not a number");
 
+    /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>; otherwise the line fails saying so.</summary>
+    public int WholeNumber(string s, int min, int max) =>
+        long.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max
+            ? (int)n
+            : throw new ScriptCheckException($"\"{s}\" is not a whole number from {min} to {max}");
+
+    /// <summary>A time to wait: finite seconds from 0 to a game day.</summary>
+    public float Seconds(string s) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) && f >= 0 && f <= LongestWait
+            ? f
+            : throw new ScriptCheckException($"\"{s}\" is not a wait: wants seconds from 0 to {LongestWait} (a game day)");
+
+    /// <summary>Runs one frame; an error that escaped a behaviour in it fails the line.</summary>
+    public void Frame()
+    {
+        driver.Frame();
+        ThrowIfFaulted();
+    }
+
     public void Wait(float seconds)
     {
         var end = World.Time.Time + seconds - 1e-6;
-        while (World.Time.Time < end) driver.Frame();
+        while (World.Time.Time < end) Frame();
     }
 
     public void WaitUntil(Func<bool> condition, string reason) => WaitUntil(condition, () => reason);
@@ -96,7 +159,7 @@ public sealed class ScriptRunner(IFrameDriver driver)
         while (!condition())
         {
             if (World.Time.Time >= end) Fail($"{reason()} after {WaitLimit} s");
-            driver.Frame();
+            Frame();
         }
     }
 
@@ -113,7 +176,7 @@ public sealed class ScriptRunner(IFrameDriver driver)
         var taker = PointerRouter.HandlerFor<IPointerTarget>(World.Input.HitTest(p));
         if (taker is null) Fail($"nothing at the centre of \"{path}\" takes the click");
         World.Input.Click(p);
-        driver.Frame();
+        Frame();
     }
 
     private (string Path, string Value) Split(string args)

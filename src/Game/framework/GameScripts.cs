@@ -14,7 +14,8 @@ public static class GameScripts
 {
     public static void AddTo(ScriptRunner runner)
     {
-        runner.Commands["tutorial"] = (r, a) => r.World.Prefs.SetInt("_keyTutorial", (int)r.Number(a));
+        // The tutorial has four stages: 0 new player, 1 after the first catch, 2 after the first battle, 3 done.
+        runner.Commands["tutorial"] = (r, a) => r.World.Prefs.SetInt("_keyTutorial", r.WholeNumber(a, 0, 3));
         runner.Commands["record"] = (r, a) => SetField(r, a);
         runner.Commands["expect-record"] = (r, a) => ExpectField(r, a);
         runner.Commands["bug"] = (r, a) => AddBug(r, a);
@@ -53,20 +54,23 @@ public static class GameScripts
 
     private static object Convert(Type t, string s)
     {
-        try
+        if (t == typeof(int)) return Whole(s);
+        if (t == typeof(float))
         {
-            if (t == typeof(int)) return int.Parse(s, CultureInfo.InvariantCulture);
-            if (t == typeof(float)) return float.Parse(s, CultureInfo.InvariantCulture);
-            if (t == typeof(string)) return s;
-            if (t == typeof(List<int>)) return s.Length == 0 ? new List<int>() : s.Split(',').Select(x => int.Parse(x, CultureInfo.InvariantCulture)).ToList();
+            // A float field holds finite numbers only: "1e39" would be stored as infinity.
+            return float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f)
+                ? f
+                : throw new ScriptCheckException($"\"{s}\" is not a number from -3.4e38 to 3.4e38");
         }
-        catch (FormatException)
-        {
-            var kind = t == typeof(int) ? "a whole number" : t == typeof(float) ? "a number" : "a list of whole numbers";
-            throw new ScriptCheckException($"\"{s}\" is not {kind}");
-        }
+        if (t == typeof(string)) return s;
+        if (t == typeof(List<int>)) return s.Length == 0 ? new List<int>() : s.Split(',').Select(Whole).ToList();
         throw new ScriptCheckException($"a field of type {t.Name} cannot be set from a script");
     }
+
+    private static int Whole(string s) =>
+        long.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n is >= int.MinValue and <= int.MaxValue
+            ? (int)n
+            : throw new ScriptCheckException($"\"{s}\" is not a whole number from {int.MinValue} to {int.MaxValue}");
 
     private static string Show(object? v) => v switch
     {
