@@ -197,6 +197,8 @@ public sealed class bMain : Base
             CallLater(nameof(NextBattle), 1);
             return;
         }
+        // The win is offered once, however the last blow is reported.
+        if (!WinFlg) _win.Make();
         WinFlg = true;
         CallLater(nameof(Success), 1);
         audioSource?.Stop();
@@ -252,6 +254,7 @@ public sealed class bMain : Base
 
     public void Success()
     {
+        if (!_win.IsOpen) return;
         audioSource?.PlayOneShot(audLvlup);
         enemy?.SetActive(false);
         var congra = GO("Canvas")?.Child("Congra");
@@ -259,7 +262,6 @@ public sealed class bMain : Base
         endFlg = true;
         if (GO("hanyval")?.GetComponent<Label>() is { } hany) hany.text = "×" + itemCnt.ToString(CultureInfo.InvariantCulture);
 
-        _win.Make();
         var paid = _win.Pay(this, d =>
         {
             if (bIdx >= 0 && bIdx < d.stageList.Count && d.stageList[bIdx] == 0) d.stageList[bIdx] = 1;

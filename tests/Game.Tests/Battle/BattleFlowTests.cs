@@ -199,6 +199,17 @@ public class BattleFlowTests
     }
 
     [Fact]
+    public void A_last_blow_reported_twice_pays_and_counts_the_win_once()
+    {
+        using var w = new BattleWorld().Bug("kabuto04");
+        var flow = Won(w, 2);
+        flow.BattleCler();
+        w.H.Advance(1.5f);
+        Assert.Equal((1, flow.itemCnt), (w.Main.battleCount, w.Main.goldCoin));
+        Assert.True(w.H.StepUntil(() => w.H.IsActive("Canvas/Congra/AdmobBtn"), 5));   // the offer of the ad still stands
+    }
+
+    [Fact]
     public void The_doubled_reward_is_paid_once_however_often_the_ad_control_is_pressed_before_the_scene_leaves()
     {
         using var w = new BattleWorld().Bug("kabuto04");

@@ -359,6 +359,8 @@ public class CatchTests
         h.Step(300);
         m.GetBeetle(m.db.Master[0]);
         Assert.True(h.StepUntil(() => h.IsActive("Canvas/EndPanel"), 62));
+        Assert.True(RewordControl.AdStart(out _));
+        Assert.False(h.IsActive("Canvas/EndPanel/adrwbtn"));                   // no coins offered that could not be paid
         h.Advance(3);
         Assert.Equal(broken, h.Prefs.GetString(key));
         if (key == "dDataBeetle") Assert.Equal(0, new dDataMain().MyLoad().musitoriCount); // no catch counted that was not kept
