@@ -312,6 +312,9 @@ public class StringContractTests
         string[] Of(Kind k) => [.. uses.Where(u => u.Kind == k).Select(u => $"{u.Caller.Name}: {u.Value}").Order(StringComparer.Ordinal)];
         Assert.Equal(["Pick: haru", "Pick: natsuu", "Pick: rank*", "Start2: DtlCom1*", "Start2: DtlCom2*", "Start2: mori", "Start2: morii", "Update2: aki"], Of(Kind.Msg));
         Assert.Equal(["GoHutt: Kooya", "Start2: BattleMap"], Of(Kind.Scene));   // the field's store is where its scene is named
+        Assert.Equal(["Say#0 Msg"],
+            CodeStrings.Of([typeof(ContractFixture)]).Forwarders.Where(f => f.Method.DeclaringType == typeof(ContractFixture))
+                .Select(f => $"{f.Method.Name}#{f.Arg} {f.Kind}"));
         Assert.Equal(["Say: Comment", "Start2: Canvas/EndPanell", "Start2: Main", "Start2: btlst*", "Update2: enemy", "Update2: mybeetlle"],
             [.. uses.Where(u => u.Kind is Kind.Name or Kind.Path).Select(u => $"{u.Caller.Name}: {u.Value}").Order(StringComparer.Ordinal)]);
     }
