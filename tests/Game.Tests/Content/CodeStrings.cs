@@ -127,6 +127,9 @@ internal sealed class CodeStrings
     public IEnumerable<(MethodBase Method, int Arg, Kind Kind)> Forwarders =>
         _sinks.Where(s => s.Key.Item1 == _module).Select(s => (_module.ResolveMethod(s.Key.Item2)!, s.Key.Item3, s.Value));
 
+    /// <summary>What the given argument of a method is handed on as, if it reaches a lookup.</summary>
+    public Kind? SinkOf(MethodBase m, int arg) => _sinks.TryGetValue(Key(m, arg), out var k) ? k : null;
+
     private CodeStrings(Module module) => _module = module;
 
     public static CodeStrings Of(Assembly game) => Of(game.GetTypes());

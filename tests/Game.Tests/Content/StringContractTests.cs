@@ -71,7 +71,9 @@ public class StringContractTests
     public void Every_message_code_the_code_names_has_a_text_in_both_languages()
     {
         var uses = Game.Value.Uses.Where(u => u.Kind == Kind.Msg).ToList();
-        NoProblems("message codes without a row in both languages", MessageProblems(uses, ShippedMessages.Rows));
+        NoProblems("message codes without a row in both languages", MessageProblems(uses, ShippedMessages.Rows)
+            .Concat(DataStrings(Trees.Value, Game.Value, Kind.Msg).Where(d => !HasBoth(ShippedMessages.Rows, d.Value))
+                .Select(d => $"{d.Where}: the message \"{d.Value}\" has no row with a Japanese and an English text")));
         Assert.Contains(uses, u => u.Value == "newareaop" && u.Owner == typeof(mMap));   // the reader reaches the screens
     }
 
@@ -137,15 +139,39 @@ public class StringContractTests
         Assert.Contains(uses, u => u.Value == "mushitori" && u.Owner == typeof(mMap));
     }
 
-    /// <summary>Scene names set in scene data, on the fields the code loads scenes from.</summary>
+    /// <summary>Scene names set in scene data: on the fields the code loads scenes from, and as the text a click
+    /// hands to a method that loads it.</summary>
     internal static IEnumerable<(string Where, string Scene)> DataScenes(ShippedTrees trees, CodeStrings code) =>
-        from f in trees.Files.Keys
-        from n in trees.All(f)
-        from c in n.Components
-        from field in code.DataFields.Where(d => d.Value == Kind.Scene && d.Key.DeclaringType!.IsInstanceOfType(c)).Select(d => d.Key)
-        let value = field.GetValue(c) as string
-        where value is not null && !(value.Length == 0 && field.DeclaringType == typeof(Base)) // a controller that moves on by itself
-        select ($"{f}: {n.Name}.{c.GetType().Name}.{field.Name}", value);
+        DataStrings(trees, code, Kind.Scene).Select(d => (d.Where, d.Value));
+
+    internal static IEnumerable<(string File, string Where, string Value)> DataStrings(ShippedTrees trees, CodeStrings code, Kind kind)
+    {
+        foreach (var f in trees.Files.Keys)
+        {
+            foreach (var n in trees.All(f))
+            {
+                foreach (var c in n.Components)
+                {
+                    foreach (var field in code.DataFields.Where(d => d.Value == kind && d.Key.DeclaringType!.IsInstanceOfType(c)).Select(d => d.Key))
+                    {
+                        // An empty scene on the base means a controller that does not move on by itself.
+                        if (field.GetValue(c) is string value && !(value.Length == 0 && field.DeclaringType == typeof(Base)))
+                            yield return (f, $"{f}: {n.Name}.{c.GetType().Name}.{field.Name}", value);
+                    }
+                    foreach (var b in Bindings(c))
+                    {
+                        if (b is not { Arg: string arg, Target: { } target }) continue;
+                        var m = target.GetType().GetMethod(b.Method, [typeof(string)]);
+                        if (m is not null && code.SinkOf(m, 0) == kind) yield return (f, $"{f}: {n.Name}'s click on {target.GetType().Name}.{b.Method}", arg);
+                    }
+                }
+            }
+        }
+    }
+
+    private static IEnumerable<ClickBinding> Bindings(Component c) =>
+        c.GetType().GetFields().Where(f => typeof(IEnumerable<ClickBinding>).IsAssignableFrom(f.FieldType))
+            .SelectMany(f => (IEnumerable<ClickBinding>?)f.GetValue(c) ?? []);
 
     internal static IEnumerable<string> SceneProblems(IEnumerable<StringUse> uses, IEnumerable<(string Where, string Scene)> data, ISet<string> shipped)
     {
@@ -182,7 +208,9 @@ public class StringContractTests
         var code = Game.Value;
         var uses = code.Uses.Where(u => u.Kind is Kind.Name or Kind.Path or Kind.PathBelow or Kind.Tag).ToList();
         var places = new Places(Trees.Value, code);
-        NoProblems("names looked up where their controller never runs", NameProblems(uses, places));
+        var data = DataStrings(Trees.Value, code, Kind.Name).Where(d => !places.Names(d.File).Contains(d.Value))
+            .Select(d => $"{d.Where}: no object named \"{d.Value}\" in {d.File}");
+        NoProblems("names looked up where their controller never runs", NameProblems(uses, places).Concat(data));
         Assert.Contains(uses, u => u.Value == "Canvas/EndPanel/adrwbtn" && u.Owner == typeof(mMain));
         var stale = OptionalNames.Keys.Where(n => places.Everywhere.Any(f => places.Names(f).Contains(n)));
         NoProblems("optional names that a scene has now (take them off the list)", stale);
@@ -193,6 +221,12 @@ public class StringContractTests
         foreach (var u in uses)
         {
             if (ControllersWithoutScene.ContainsKey(u.Owner)) continue;
+            if (u.Names.Any(n => n.Text.Trim('*').Length == 0))
+            {
+                // A name with no written part at all matches anything, so it says nothing about the scene.
+                if (!Computed.ContainsKey($"{u.Where}: {u.Kind}")) yield return $"{u.Where}: looks up \"{u.Value}\", a name with nothing written in the code";
+                continue;
+            }
             var files = places.Of(u.Owner);
             if (u.Kind == Kind.Tag)
             {
@@ -278,6 +312,9 @@ public class StringContractTests
         string[] Of(Kind k) => [.. uses.Where(u => u.Kind == k).Select(u => $"{u.Caller.Name}: {u.Value}").Order(StringComparer.Ordinal)];
         Assert.Equal(["Pick: haru", "Pick: natsuu", "Pick: rank*", "Start2: DtlCom1*", "Start2: DtlCom2*", "Start2: mori", "Start2: morii", "Update2: aki"], Of(Kind.Msg));
         Assert.Equal(["GoHutt: Kooya", "Start2: BattleMap"], Of(Kind.Scene));   // the field's store is where its scene is named
+        Assert.Equal(["Say#0 Msg"],
+            CodeStrings.Of([typeof(ContractFixture)]).Forwarders.Where(f => f.Method.DeclaringType == typeof(ContractFixture))
+                .Select(f => $"{f.Method.Name}#{f.Arg} {f.Kind}"));
         Assert.Equal(["Say: Comment", "Start2: Canvas/EndPanell", "Start2: Main", "Start2: btlst*", "Update2: enemy", "Update2: mybeetlle"],
             [.. uses.Where(u => u.Kind is Kind.Name or Kind.Path).Select(u => $"{u.Caller.Name}: {u.Value}").Order(StringComparer.Ordinal)]);
     }
@@ -300,6 +337,25 @@ public class StringContractTests
         Assert.Equal(2, scenes.Count);
         Assert.Contains(scenes, p => p.Contains("\"Kooya\"", StringComparison.Ordinal));
         Assert.Contains(scenes, p => p.Contains("\"Titel\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Scenes_named_in_scene_data_are_read_from_the_fields_and_the_clicks_that_load_them()
+    {
+        using var g = new TestGame();
+        g.Scene("Menu", """
+              - name: Main
+                components:
+                  - { type: Simple, goScene: Titel }
+                  - type: Button
+                    onClick:
+                      - { target: Main, method: LoadScene, arg: Kooya }
+                      - { target: Main, method: GoScene }
+            """);
+        var data = DataScenes(ShippedTrees.Load(g.Root), Game.Value).ToList();
+        Assert.Equal(["Scenes/Menu: Main's click on Simple.LoadScene → Kooya", "Scenes/Menu: Main.Simple.goScene → Titel"],
+            data.Select(d => $"{d.Where} → {d.Scene}").Order(StringComparer.Ordinal));
+        Assert.Equal(2, SceneProblems([], data, new HashSet<string> { "Menu" }).Count());
     }
 
     [Fact]
