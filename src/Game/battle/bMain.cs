@@ -58,7 +58,7 @@ public sealed class bMain : Base
         (minRare, maxRare, lvl) = BattleRules.Stage(bIdx);
         if (Records.Beetles("the battle does not start") is not { } beetles)
         {
-            Abort("the saved bugs cannot be read", "");
+            Abort("the saved bugs cannot be read", null);
             return;
         }
         bLst = BattleRules.Candidates(beetles.Master, minRare, maxRare);
@@ -145,7 +145,7 @@ public sealed class bMain : Base
         return bugs.FirstOrDefault(b => Same(b, wanted) && b.nenrei == wanted.nenrei) ?? bugs.FirstOrDefault(b => Same(b, wanted));
     }
 
-    private void Abort(string why, string code)
+    private void Abort(string why, string? code)
     {
         Debug.LogWarning("the battle cannot start: " + why);
         Aborted = true;
@@ -154,7 +154,7 @@ public sealed class bMain : Base
             if (GO(name) is { } o) o.SetActive(false);
         }
         GO("tsnbtn")?.SetActive(false);
-        if (code.Length > 0) SetComment(Msg(code, ""));
+        if (code is not null) SetComment(Msg(code, ""));
         CallLater(nameof(BackToMap), 3f);
     }
 

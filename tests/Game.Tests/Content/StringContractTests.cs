@@ -38,6 +38,7 @@ public class StringContractTests
     {
         ["Base.Present: Msg"] = "a text object named like a row fills itself; the rows of those names are checked from the scene data",
         ["Base.BackScene2: Scene"] = "the history holds only scenes that have run",
+        ["Records.Unreadable: Msg"] = "the code is the screen's RecordNotice; every screen's notices are checked below",
     };
 
     /// <summary>Names looked up where a scene may have them and none does yet.</summary>
@@ -85,6 +86,20 @@ public class StringContractTests
             .Where(n => n.Name.StartsWith('_') && n.Components.Any(c => c is Label) && !HasBoth(ShippedMessages.Rows, n.Name))
             .Select(n => $"{f}: the text \"{n.Name}\" is named like a message but the table has no row for it in both languages"));
         NoProblems("self-filling texts without a row", missing);
+    }
+
+    [Fact]
+    public void Every_screen_s_notice_over_an_unreadable_record_has_its_row()
+    {
+        var screens = GameEntry.Assembly.GetTypes().Where(t => t.IsSubclassOf(typeof(Base)) && !t.IsAbstract).ToList();
+        var missing = from t in screens
+                      let screen = (Base)Activator.CreateInstance(t)!
+                      from record in new[] { typeof(dDataMain), typeof(dDataBeetle) }
+                      let code = screen.RecordNotice(record)
+                      where code.Length > 0 && !HasBoth(ShippedMessages.Rows, code)
+                      select $"{t.Name}.RecordNotice({record.Name}): the message \"{code}\" has no row with a Japanese and an English text";
+        NoProblems("record notices without a row", missing);
+        Assert.Contains(screens, t => t == typeof(mMain));
     }
 
     private static bool HasBoth(IReadOnlyDictionary<string, Dictionary<string, string>> table, string code) =>
