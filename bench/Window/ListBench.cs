@@ -7,9 +7,10 @@ namespace BeetleSummer.WindowBench;
 
 /// <summary>
 /// Frame times of the battle map's fighter list over 5000 owned bugs in the window: the map with the list closed
-/// (the floor), the frame that opens it, the list open and still, then scrolled by the wheel (a notch a frame to
-/// the end and back) and by flicks (a drag of 12 pixels a frame over 400, again and again). The wheel and the drag go into the
-/// pointer router as the window's mouse feed puts them, so hit testing and scrolling run as for a player.
+/// (the floor), the frame that opens it (the first time and again), the list open and still, then scrolled by the
+/// wheel (a notch a frame, turning at the ends) and by flicks (a drag of 12 pixels a frame over 400, again and
+/// again). The wheel and the drag go into the pointer router as the window's mouse feed puts them, so hit testing
+/// and scrolling run as for a player.
 /// Each whole frame (input, world step, drawing, present) is timed.
 /// <c>BEETLE_BENCH_SHOTS=DIR</c> writes a picture of the list at the top, after the wheel and after the flicks into DIR.
 /// </summary>
@@ -75,12 +76,21 @@ internal static class ListBench
         });
         if (held) world.Input.Release(at);
         session.Window.Frame();
+
+        // Closed and opened again: the cards and their pictures exist by now.
+        map.btlStart(1);
+        for (var i = 0; i < 10; i++) session.Window.Frame();
+        t0 = Stopwatch.GetTimestamp();
+        map.btlStart(1);
+        session.Window.Frame();
+        var reopen = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        for (var i = 0; i < 10; i++) session.Window.Frame();
         if (shots is { Length: > 0 }) session.Window.Screenshot(Path.Combine(shots, "list-flicked.png"));
 
         var cards = world.AllObjects(false).Count(o => o.Name == "charlbl");
         Report.Line($"Fighter list in the window at 1280×720 over {bugs} owned bugs ({cards} card objects at the end), whole frames:");
         Line("map, list closed (floor)", floor);
-        Report.Line($"  the frame that opens the list: {open:F2} ms");
+        Report.Line($"  the frame that opens the list: {open:F2} ms the first time, {reopen:F2} ms opened again");
         Line("list open, still", still);
         Line("wheel, a notch a frame", wheel);
         Line("flicks, 12 px a frame", drag);
