@@ -45,6 +45,8 @@ public sealed class VirtualList : Behaviour
     /// </summary>
     public void Show(int count, Func<SceneObject> create, Action<int, SceneObject> bind)
     {
+        if (Owner.GetComponent<LayoutGroup>() is not null)
+            throw new InvalidOperationException($"\"{Owner.Name}\" has a LayoutGroup beside its VirtualList: the list places its own rows");
         Count = Math.Max(0, count);
         _create = create;
         _bind = bind;

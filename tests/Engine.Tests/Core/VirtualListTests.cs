@@ -190,6 +190,15 @@ public class VirtualListTests
     }
 
     [Fact]
+    public void A_layout_group_beside_the_list_is_refused_by_name()
+    {
+        using var f = new Fixture(3);
+        f.Content.AddComponent<LayoutGroup>();
+        var e = Assert.Throws<InvalidOperationException>(() => f.Show(3));
+        Assert.Equal("\"content\" has a LayoutGroup beside its VirtualList: the list places its own rows", e.Message);
+    }
+
+    [Fact]
     public void A_still_frame_with_the_list_open_allocates_nothing()
     {
         using var f = new Fixture(5000);

@@ -135,4 +135,22 @@ public class FighterListTests
         var (p, _) = BattleRules.Preview(d.myBugs[1], d.BugInf("kabuto02")!);
         Assert.Equal(p / 10f, cards[1].Child("pvar")!.Rect!.sizeDelta.X, 0.001f);
     }
+
+    [Fact]
+    public void A_collection_damaged_since_the_last_opening_shows_no_old_card_and_says_so()
+    {
+        using var w = new BattleWorld().Bug("kabuto01").Bug("kabuto02");
+        w.H.LoadScene("BattleMap");
+        w.H.Step();
+        w.H.Click("btlst1");
+        Assert.Equal(2, Cards(w).Count);
+        w.H.Click("Canvas/btlsscrol/bkmmdn");
+        w.H.Prefs.SetString("dDataBeetle", "not a record");
+        w.H.Click("btlst1");
+        w.H.Step();
+        Assert.False(w.H.IsActive("Canvas/btlsscrol"));
+        Assert.DoesNotContain(w.H.Get("Canvas").SelfAndDescendants(), o => o.Name == "charlbl" && o.ActiveSelf);
+        Assert.StartsWith("Your saved bugs could not be read.", w.H.TextOf("_Alert/Button/altxt"));
+        Assert.Equal("not a record", w.H.Prefs.GetString("dDataBeetle"));
+    }
 }
