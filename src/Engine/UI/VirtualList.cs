@@ -56,7 +56,7 @@ public sealed class VirtualList : Behaviour
         Sync();
     }
 
-    /// <summary>The row showing item <paramref name="index"/>, or null when that item is out of view.</summary>
+    /// <summary>The row showing item <paramref name="index"/>, or null when no row shows it (out of view).</summary>
     public SceneObject? ItemAt(int index)
     {
         foreach (var r in _shown)

@@ -14,6 +14,7 @@ public sealed class bMap : Base
 {
     /// <summary>The pop-up that announces things in the middle of the screen.</summary>
     public const string CentComPath = "Prefab/CentCom";
+
     [NotData] public SceneObject[] btns = [];
 
     /// <summary>The fighter list's cards, made when the list first opens.</summary>
