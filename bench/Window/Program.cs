@@ -16,9 +16,10 @@ switch (mode)
     case "startup-desktop": StartupBench.Desktop(); break;
     case "startup-bare": StartupBench.Bare(); break;
     case "battle": BattleBench.Run(); break;
+    case "list": ListBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5000); break;
     case "all":
         // Each figure in a process of its own, so that one's memory and warm caches do not colour the next.
-        foreach (var m in new[] { "frame", "text", "startup", "idle", "memory", "catch", "battle" })
+        foreach (var m in new[] { "frame", "text", "startup", "idle", "memory", "catch", "battle", "list" })
         {
             var info = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
             if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") info.ArgumentList.Add(typeof(FrameBench).Assembly.Location);
@@ -29,7 +30,7 @@ switch (mode)
         }
         break;
     default:
-        Console.Error.WriteLine("modes: frame, text, startup, idle, memory, catch, battle, all");
+        Console.Error.WriteLine("modes: frame, text, startup, idle, memory, catch, battle, list [BUGS], all");
         return 2;
 }
 return 0;

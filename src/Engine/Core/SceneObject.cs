@@ -126,6 +126,19 @@ public sealed class SceneObject
 
     public int SiblingIndex => Parent?._children.IndexOf(this) ?? -1;
 
+    /// <summary>Moves this object to place <paramref name="index"/> among its parent's children (clamped), which
+    /// is its place in the drawing order and in finds by name; without a parent it does nothing.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent is null) return;
+        var kids = Parent._children;
+        var at = kids.IndexOf(this);
+        index = Math.Clamp(index, 0, kids.Count - 1);
+        if (at == index) return;
+        kids.RemoveAt(at);
+        kids.Insert(index, this);
+    }
+
     /// <summary>Moves this object under <paramref name="parent"/> (null: top level of its scene), keeping its local transform.</summary>
     public void SetParent(SceneObject? parent)
     {

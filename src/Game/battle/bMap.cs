@@ -14,9 +14,11 @@ public sealed class bMap : Base
 {
     /// <summary>The pop-up that announces things in the middle of the screen.</summary>
     public const string CentComPath = "Prefab/CentCom";
-    public const string CardPath = "Prefab/charlbl";
 
     [NotData] public SceneObject[] btns = [];
+
+    /// <summary>The fighter list's cards, made when the list first opens.</summary>
+    [NotData] public BugCards? _cards;
 
     /// <summary>The stored progress could not be read: only stage 1 shows, and nothing is saved.</summary>
     [NotData] public bool _unreadable;
@@ -127,16 +129,17 @@ public sealed class bMap : Base
         foreach (var b in btns) b.SetActive(false);
         GO("kaisetuchan")?.SetActive(false);
         var contents = GO("trgContents") ?? throw new InvalidOperationException("the fighter list has no \"trgContents\"");
-        DeleteChild(contents);
+        var cards = _cards ??= new BugCards(this, contents);
         if (Tutorial) GO("bkmmdn")?.SetActive(false);
 
         if (Records.Beetles("the fighter list stays closed") is not { } beetles)
         {
+            cards.Show([], _ovSelBtn, null, FillCard);
             btlStart(1);
             return;
         }
         _listed = beetles;
-        var added = 0;
+        var fighters = new List<(MyBugs, BugInfo)>();
         foreach (var bug in beetles.myBugs)
         {
             if (bug.tp != 0) continue;
@@ -146,21 +149,18 @@ public sealed class bMap : Base
                 Debug.LogWarning("fighter list: no master row for \"" + bug.keyIMG + "\"");
                 continue;
             }
-            AddCard(contents, bug, row);
-            added++;
+            fighters.Add((bug, row));
         }
-        if (added > 0) return;
+        // The cards come into being as they scroll into view; only the bugs are gathered here.
+        cards.Show(fighters, _ovSelBtn, null, FillCard);
+        if (fighters.Count > 0) return;
         btlStart(1);
         Alert(Msg("KBINAI", ""), LoadSprite(""));
     }
 
-    private void AddCard(SceneObject contents, MyBugs bug, BugInfo row)
+    /// <summary>One fighter's card: face, stars, name and age, and the strength bar over the base bar.</summary>
+    private void FillCard(SceneObject card, MyBugs bug, BugInfo row)
     {
-        var card = Copy(CardPath, contents);
-        var sel = card.GetComponent<kSelBtn>() ?? throw new InvalidOperationException($"\"{CardPath}\" has no kSelBtn");
-        sel.myBugs = bug;
-        sel.bgInf = row;
-        sel._OnClick = _ovSelBtn;
         if (GO(card, ["face"])?.GetComponent<Image>() is { } face) face.sprite = LoadSprite("Face/" + bug.keyIMG);
         var text = new StringBuilder();
         text.Append('★', Math.Max(0, (int)ic(row.RARE)));

@@ -45,8 +45,19 @@ public sealed class kSelBtn : Base
         main.audioSource?.PlayOneShot(main.audPuni);
         SelMode = !SelMode;
         main.SelMybugs(Owner, SelMode, myBugs!);
-        SetLabel(SelMode ? "<color='red'>★" + Msg("SelBtn", "") + "</color>" : Msg("SelBtn", ""));
+        ShowSelection();
     }
+
+    /// <summary>A list hands this card another bug: its row and selection are set, the label follows.</summary>
+    public void Bind(MyBugs bug, BugInfo row, bool selected)
+    {
+        myBugs = bug;
+        bgInf = row;
+        SelMode = selected;
+        ShowSelection();
+    }
+
+    private void ShowSelection() => SetLabel(SelMode ? "<color='red'>★" + Msg("SelBtn", "") + "</color>" : Msg("SelBtn", ""));
 
     /// <summary>The second button (level up in the hut, sale in the shop).</summary>
     public void SelClick2() => _OnClick2?.Invoke(myBugs!, bgInf!, Owner);

@@ -70,4 +70,51 @@ public class CardTests
         Assert.Equal(ShippedMessages.Text("SelBtn"), Label(card));
         Assert.Empty(hut.selBugs);
     }
+
+    [Fact]
+    public void A_selection_stays_with_its_bug_through_a_scroll_and_never_with_the_reused_card()
+    {
+        using var w = new BattleWorld();
+        w.World.MakeCurrent();
+        var main = w.World.CreateObject("Main");
+        var hut = main.AddComponent<kMain>();
+        main.AddComponent<AudioSource>();
+        w.World.CreateObject("Main Camera").AddComponent<Camera>();
+        var canvas = w.World.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var view = w.World.CreateObject("view", canvas);
+        view.AddComponent<RectTransform>().sizeDelta = new System.Numerics.Vector2(1070, 520);
+        view.AddComponent<RectMask>();
+        var content = w.World.CreateObject("Contents", view);
+        var rt = content.AddComponent<RectTransform>();
+        (rt.anchorMin, rt.anchorMax, rt.pivot, rt.sizeDelta) = (new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(1040, 0));
+        content.AddComponent<VirtualList>();
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.content = rt;
+        w.H.Step();
+
+        var row = new dDataBeetle().MyLoad().BugInf("kabuto01")!;
+        var bugs = Enumerable.Range(0, 30).Select(i => (new MyBugs { keyIMG = "kabuto01", nenrei = i }, row)).ToList();
+        var cards = new BugCards(hut, content);
+        cards.Show(bugs, null, null, (_, _, _) => { }, b => hut.selBugsInf.Contains(b));
+        w.H.Step();
+        var card = cards.CardAt(0)!;
+        w.H.Click(card.Child("selButton")!);
+        Assert.Same(bugs[0].Item1, Assert.Single(hut.selBugsInf));
+
+        scroll.ScrollBy(new System.Numerics.Vector2(0, 160 * 20));
+        w.H.Step();
+        Assert.Null(cards.CardAt(0));
+        var reused = card.GetComponent<kSelBtn>()!;
+        Assert.True(card.ActiveSelf);
+        Assert.NotSame(bugs[0].Item1, reused.myBugs);
+        Assert.False(reused.SelMode);
+        Assert.Equal(Base.Msg("SelBtn", ""), Label(card));
+
+        scroll.ScrollBy(new System.Numerics.Vector2(0, -160 * 20));
+        w.H.Step();
+        var back = cards.CardAt(0)!;
+        Assert.True(back.GetComponent<kSelBtn>()!.SelMode);
+        Assert.Equal("<color='red'>★" + Base.Msg("SelBtn", "") + "</color>", Label(back));
+    }
 }
