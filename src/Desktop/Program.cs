@@ -6,6 +6,9 @@ using BeetleSummer.Game;
 // The composition root: settings, logging, the choice of backend, and the run.
 // Exit codes: 0 done, 1 a script line did not hold or the game stopped on an error, 2 a setting was refused,
 // 3 the game cannot start here. No other code leaves the process.
+LateLog? errorLog = null;
+// An error that nothing caught, on this thread or another: its trace in the log, one line on the console, and exit 1.
+AppDomain.CurrentDomain.UnhandledException += (_, e) => Stopped(e.ExceptionObject as Exception, errorLog);
 if (Options.WantsHelp(args))
 {
     Console.WriteLine(Options.Usage());
@@ -45,13 +48,7 @@ using var heldLock = folderLock;
 
 // The logger is made beside the window's opening; what is logged before it is ready waits for it.
 using var log = new LateLog(() => (Serilog.Core.Logger)SerilogSink.Create(dataDir, settings.LogLevel));
-// An error that escapes, on this thread or another: its trace in the log, one line on the console, and exit 1.
-AppDomain.CurrentDomain.UnhandledException += (_, e) =>
-{
-    log.Write(BeetleSummer.Engine.LogLevel.Error, "Beetle Summer stopped on an error (the log has its trace)", e.ExceptionObject as Exception);
-    log.Dispose();
-    Environment.Exit(1);
-};
+errorLog = log;
 // The window and sound libraries' own complaints go to the log file; the console keeps the game's lines.
 if (!settings.Headless) NativeOutput.IntoLog(log);
 foreach (var name in settings.UnknownVariables()) log.Write(BeetleSummer.Engine.LogLevel.Warning, $"{name} is not a setting of the game: ignored");
@@ -134,6 +131,18 @@ try
 finally
 {
     window?.Dispose();
+}
+
+static void Stopped(Exception? e, LateLog? log)
+{
+    const string Line = "Beetle Summer stopped on an error";
+    if (log is null) Console.Error.WriteLine(OneLine.Quote($"{Line}: {e?.GetType().Name}: {e?.Message}", 1000));
+    else
+    {
+        log.Write(BeetleSummer.Engine.LogLevel.Error, Line + " (the log has its trace)", e);
+        log.Dispose();
+    }
+    Environment.Exit(1);
 }
 
 // The world with its language, seed, sound and ads, made ready for the first scene; Ready ends when the first scene

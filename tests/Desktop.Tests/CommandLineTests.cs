@@ -37,6 +37,19 @@ public sealed class CommandLineTests : IDisposable
     /// <summary>Runs the game with these arguments; <paramref name="env"/> adds (or, with a null value, removes) variables.</summary>
     private static Run Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null)
     {
+        using var p = Process.Start(StartInfo(args, env))!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill(true);
+            Assert.Fail($"the game did not end within a minute: {string.Join(' ', args)}");
+        }
+        return new Run(p.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
+    }
+
+    private static ProcessStartInfo StartInfo(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env)
+    {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Game);
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -47,15 +60,7 @@ public sealed class CommandLineTests : IDisposable
             if (v is null) psi.Environment.Remove(k);
             else psi.Environment[k] = v;
         }
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000))
-        {
-            p.Kill(true);
-            Assert.Fail($"the game did not end within a minute: {string.Join(' ', args)}");
-        }
-        return new Run(p.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
+        return psi;
     }
 
     private static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
@@ -148,12 +153,118 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(File.Exists(Path.Combine(data, "prefs.db")));
         Assert.Contains(ok.ErrLines, l => l == "[WRN] BEETLE_Lnag is not a setting of the game: ignored");
 
-        var shot = Start(["--headless", "--data-dir", data, "--script", Script("wait 0.1\nscreenshot " + Path.Combine(_tmp, "x.png") + "\n")], NoDisplay);
+        var script = Script("wait 0.1\nscreenshot " + Path.Combine(_tmp, "x.png") + "\n");
+        var shot = Start(["--headless", "--data-dir", data, "--script", script], NoDisplay);
         Assert.Equal(1, shot.Exit);
-        var line = Assert.Single(shot.ErrLines, l => l.Contains("screenshot", StringComparison.Ordinal) && !l.StartsWith('['));
-        Assert.Contains(":2:", line);
-        Assert.Contains("screenshots need the window", line);
-        Assert.DoesNotContain("Exception", shot.Err);
+        // The start line, then the failing line once: its file, number, text and why.
+        Assert.Collection(shot.ErrLines,
+            l => Assert.StartsWith("[INF] Beetle Summer: data in ", l),
+            l => Assert.Equal($"[ERR] {script}:2: screenshot {Path.Combine(_tmp, "x.png")}: screenshots need the window: run the script without --headless", l));
+        Assert.Equal("", shot.Out);
+    }
+
+    [Fact]
+    public void The_console_keeps_to_the_start_and_what_went_wrong_while_the_log_keeps_the_trace_lines()
+    {
+        var data = Path.Combine(_tmp, "data");
+        // The opening and the forest map write the game's trace lines (the scene changes, the day clock closing).
+        var script = Script("""
+            scene op
+            wait-for Canvas/startbtn
+            click Canvas/startbtn
+            scene musitoriMap
+            wait 1
+            """);
+        var quiet = Start(["--headless", "--data-dir", data, "--seed", "3", "--lang", "en", "--script", script], NoDisplay);
+        Assert.True(quiet.Exit == 0, $"exit {quiet.Exit}: {quiet.Err}{quiet.Out}");
+        Assert.Equal("", quiet.Out);
+        var line = Assert.Single(quiet.ErrLines);
+        Assert.StartsWith("[INF] Beetle Summer: data in ", line);
+        var logged = File.ReadAllLines(Path.Combine(data, "beetle.log"));
+        Assert.Contains(logged, l => l.EndsWith("[DBG] 次のシーン >- musitoriMap", StringComparison.Ordinal));
+
+        var loud = Start(["--headless", "--data-dir", data, "--seed", "3", "--lang", "en", "--log-level", "Debug", "--script", script], NoDisplay);
+        Assert.True(loud.Exit == 0, $"exit {loud.Exit}: {loud.Err}{loud.Out}");
+        Assert.Contains("[DBG] 次のシーン >- musitoriMap", loud.ErrLines);
+    }
+
+    // Files that a script cannot be: each used to end the process (a device, /proc/self/mem), hang it (a named
+    // pipe) or fill the console. Each is refused in one line before anything opens.
+    [SkippableTheory]
+    [InlineData("/dev/zero", "is a device, not a regular file")]
+    [InlineData("/proc/self/mem", "cannot be read")]
+    [InlineData("{fifo}", "is a named pipe, not a regular file")]
+    [InlineData("{big}", "is larger than 4 MB")]
+    public void A_script_that_is_not_a_text_file_of_a_few_megabytes_is_refused_in_one_line(string file, string says)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "devices, /proc and named pipes as Linux has them");
+        if (file == "{fifo}")
+        {
+            file = Path.Combine(_tmp, "pipe");
+            using var mk = Process.Start("mkfifo", [file]);
+            mk.WaitForExit();
+            Assert.Equal(0, mk.ExitCode);
+        }
+        else if (file == "{big}")
+        {
+            file = Path.Combine(_tmp, "big.txt");
+            File.WriteAllText(file, "wait 0.1\n" + new string('#', 4 * 1024 * 1024));
+        }
+        var data = Path.Combine(_tmp, "data");
+
+        var run = Start(["--headless", "--data-dir", data, "--script", file], NoDisplay);
+
+        Assert.True(run.Exit == 2, $"exit {run.Exit}: {run.Err}{run.Out}");
+        var line = Assert.Single(run.ErrLines);
+        Assert.StartsWith($"--script \"{file}\": {says}", line);
+        Assert.EndsWith("; wants a script: a text file of at most 4 MB", line);
+        Assert.False(Directory.Exists(data));
+    }
+
+    [Fact]
+    public async Task A_second_game_on_the_same_data_folder_is_refused_and_a_killed_game_leaves_it_free()
+    {
+        var data = Path.Combine(_tmp, "data");
+        string[] idle = ["--headless", "--data-dir", data, "--seed", "3"];
+        using var first = Process.Start(StartInfo(idle, NoDisplay))!;
+        try
+        {
+            // Headless without a script says what it does and runs until stopped; its start line says it holds the folder.
+            var said = new List<string>();
+            using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            try
+            {
+                for (var l = await first.StandardError.ReadLineAsync(patience.Token); l is not null; l = await first.StandardError.ReadLineAsync(patience.Token))
+                {
+                    said.Add(l);
+                    if (l.Contains("Ctrl+C", StringComparison.Ordinal)) break;
+                }
+            }
+            catch (OperationCanceledException)
+            {
+                Assert.Fail("headless without a script did not say within 30 s how it is stopped: " + string.Join('\n', said));
+            }
+            Assert.True(said.Count == 2 && said[0].StartsWith("[INF] Beetle Summer: data in ", StringComparison.Ordinal), string.Join('\n', said));
+
+            var second = Start(["--headless", "--data-dir", data, "--script", Script("wait 0.1\n")], NoDisplay);
+
+            Assert.True(second.Exit == 3, $"exit {second.Exit}: {second.Err}{second.Out}");
+            var line = Assert.Single(second.ErrLines);
+            Assert.Equal($"Another Beetle Summer is already running on the data folder {data}: close it first, or start this one with another --data-dir", line);
+            Assert.False(first.HasExited, "the first game stopped when the second was refused");
+            // The second wrote nothing: one start in the log, the first's.
+            using (var log = new FileStream(Path.Combine(data, "beetle.log"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+                Assert.Single(new StreamReader(log).ReadToEnd().Split('\n'), l => l.Contains("Beetle Summer: data in", StringComparison.Ordinal));
+        }
+        finally
+        {
+            // As a crash would: no chance to let go of anything.
+            first.Kill();
+            first.WaitForExit();
+        }
+
+        var after = Start(["--headless", "--data-dir", data, "--script", Script("wait 0.1\nexpect-scene Title\n")], NoDisplay);
+        Assert.True(after.Exit == 0, $"exit {after.Exit}: {after.Err}{after.Out}");
     }
 
     [SkippableFact]

@@ -33,6 +33,9 @@ public sealed class ClickBinding
         _method.Invoke(Target, Arg is null ? null : [Arg]);
     }
 
+    /// <summary>The call as a log line names it: the component's type, the method and the component's object.</summary>
+    public override string ToString() => $"{Target?.GetType().Name}.{Method} of \"{Target?.Owner?.Name}\"";
+
     internal ClickBinding CloneWith(Func<object?, object?> remap) => new() { Target = remap(Target) as Component, Method = Method, Arg = remap(Arg) };
 
     internal static IList NewList(Type listType, Type elementType, int count) =>

@@ -107,12 +107,14 @@ public sealed class PointerRouter(World world)
         return null;
     }
 
-    private static void Send<T>(SceneObject? o, Action<T> call) where T : class, IPointerTarget
+    /// <summary>Calls <paramref name="hook"/> of each component of <paramref name="o"/> that takes it; an error in one
+    /// is logged naming the component and its object, and the others are still called.</summary>
+    private void Send<T>(SceneObject? o, string hook, Action<T> call) where T : class, IPointerTarget
     {
         if (o is null || o.IsDestroyed) return;
         foreach (var c in o.Components.ToArray())
         {
-            if (c is T t && t.TakesPointer) call(t);
+            if (c is T t && t.TakesPointer) world.Guard($"{c.GetType().Name}.{hook} of \"{o.Name}\"", () => call(t));
         }
     }
 
@@ -131,7 +133,7 @@ public sealed class PointerRouter(World world)
                 _pressed = HandlerFor<IPointerDownHandler>(hit) ?? hit;
                 _pressedClick = HandlerFor<IPointerClickHandler>(hit);
                 _dragScroll = HandlerFor<IDragHandler>(hit)?.GetComponent<ScrollRect>();
-                Send<IPointerDownHandler>(HandlerFor<IPointerDownHandler>(hit), h => h.OnPointerDown(ev));
+                Send<IPointerDownHandler>(HandlerFor<IPointerDownHandler>(hit), "OnPointerDown", h => h.OnPointerDown(ev));
                 break;
             case Kind.Move:
                 if (_pressed is not null && _dragScroll is not null)
@@ -146,16 +148,16 @@ public sealed class PointerRouter(World world)
                 }
                 break;
             case Kind.Release:
-                Send<IPointerUpHandler>(_pressed is null ? null : HandlerFor<IPointerUpHandler>(_pressed), h => h.OnPointerUp(ev));
+                Send<IPointerUpHandler>(_pressed is null ? null : HandlerFor<IPointerUpHandler>(_pressed), "OnPointerUp", h => h.OnPointerUp(ev));
                 var click = HandlerFor<IPointerClickHandler>(hit);
-                if (!_dragging && click is not null && click == _pressedClick) Send<IPointerClickHandler>(click, h => h.OnPointerClick(ev));
+                if (!_dragging && click is not null && click == _pressedClick) Send<IPointerClickHandler>(click, "OnPointerClick", h => h.OnPointerClick(ev));
                 _pressed = null;
                 _pressedClick = null;
                 _dragScroll = null;
                 _dragging = false;
                 break;
             case Kind.Wheel:
-                Send<IScrollHandler>(HandlerFor<IScrollHandler>(hit), h => h.OnScroll(ev));
+                Send<IScrollHandler>(HandlerFor<IScrollHandler>(hit), "OnScroll", h => h.OnScroll(ev));
                 break;
         }
     }
@@ -164,8 +166,8 @@ public sealed class PointerRouter(World world)
     {
         var target = HandlerFor<IPointerEnterHandler>(hit);
         if (target == _hover) return;
-        Send<IPointerExitHandler>(_hover, h => h.OnPointerExit(ev));
+        Send<IPointerExitHandler>(_hover, "OnPointerExit", h => h.OnPointerExit(ev));
         _hover = target;
-        Send<IPointerEnterHandler>(target, h => h.OnPointerEnter(ev));
+        Send<IPointerEnterHandler>(target, "OnPointerEnter", h => h.OnPointerEnter(ev));
     }
 }

@@ -16,7 +16,6 @@ public sealed class ScriptFailure(int line, string text, string reason)
     public int LineNumber { get; } = line;
     public string LineText { get; } = OneLine.Quote(text, ShownLine);
     public string Reason { get; } = OneLine.Quote(reason, ShownReason);
-
 }
 
 /// <summary>

@@ -91,7 +91,7 @@ public sealed class Button : Component, IPointerClickHandler, IPointerDownHandle
     public void OnPointerClick(PointerEvent e)
     {
         if (!interactable || !Owner.ActiveInHierarchy) return;
-        foreach (var b in onClick.ToArray()) World.Guard($"click {Owner.Name} → {b.Method}", b.Invoke);
+        foreach (var b in onClick.ToArray()) World.Guard($"click {Owner.Name} → {b}", b.Invoke);
         if (Clicked is { } c) World.Guard($"click {Owner.Name}", c);
     }
 
@@ -116,7 +116,7 @@ public sealed class EventTrigger : Component, IPointerDownHandler, IPointerUpHan
 
     private void Run(List<ClickBinding> list)
     {
-        foreach (var b in list.ToArray()) World.Guard($"{Owner.Name} → {b.Method}", b.Invoke);
+        foreach (var b in list.ToArray()) World.Guard($"{Owner.Name} → {b}", b.Invoke);
     }
 }
 

@@ -216,6 +216,13 @@ public class ScriptRunnerTests
         { "load Nowhere", 1, "no scene named \"Nowhere\"" },
         { "load S\nexpect-pref missing 1", 2, "no value under \"missing\"" },
         { "dance", 1, "unknown command \"dance\"" },
+        // A wait is finite seconds from 0 to a game day: a minute holds, longer or nonsense does not.
+        { "wait 60\nwait 60.01", 2, "\"60.01\" is not a wait: wants seconds from 0 to 60" },
+        { "wait 1e9", 1, "\"1e9\" is not a wait" },
+        { "wait NaN", 1, "\"NaN\" is not a wait" },
+        { "wait Infinity", 1, "\"Infinity\" is not a wait" },
+        { "wait -0.5", 1, "\"-0.5\" is not a wait" },
+        { "load S\nclick Canvas/go#0", 2, "\"go#0\": the number after # counts the matches from 1" },
     };
 
     [Theory]
@@ -226,6 +233,57 @@ public class ScriptRunnerTests
         var f = Assert.Throws<ScriptFailure>(() => new ScriptRunner(t.Harness).Run(script));
         Assert.Equal(line, f.LineNumber);
         Assert.Contains(reason, f.Reason);
+    }
+
+    [Fact]
+    public void A_failing_line_is_quoted_short_with_its_control_characters_escaped()
+    {
+        using var t = Make();
+        var line = "click \u001b[2J" + new string('a', 10_000_000) + "\u0007";
+        var f = Assert.Throws<ScriptFailure>(() => new ScriptRunner(t.Harness).Run("load S\n" + line));
+        Assert.Equal(2, f.LineNumber);
+        Assert.StartsWith("click \\u001b[2Jaaa", f.LineText);
+        Assert.EndsWith($"… ({line.Length} characters)", f.LineText);
+        Assert.InRange(f.Message.Length, 0, ScriptFailure.ShownLine + ScriptFailure.ShownReason + 100);
+        Assert.DoesNotContain(f.Message, char.IsControl);
+    }
+
+    // A behaviour that throws in its update once the scene has run a little.
+    private static TestWorld Faulty() => new(("Scenes/S.yaml", """
+        objects:
+          - name: Main Camera
+            components: [ { type: Camera } ]
+          - name: keeper
+            components: [ { type: Probe, tag: k } ]
+          - name: bomb
+            components: [ { type: Thrower, afterSeconds: 0.5 } ]
+          - name: Canvas
+            components: [ { type: Canvas } ]
+            children:
+              - name: go
+                rect: { size: [100, 60] }
+                components:
+                  - { type: Image }
+                  - { type: Button, onClick: [ { target: keeper, method: Boom } ] }
+        """));
+
+    public static TheoryData<string, int, string> Faults => new()
+    {
+        { "load S\nwait 0.2\nwait 1\nexpect-scene S", 3, "an error escaped Thrower.Update of \"bomb\": InvalidOperationException: the nest is empty" },
+        { "load S\nclick Canvas/go\nwait 0.1", 2, "an error escaped click go → Probe.Boom of \"keeper\": InvalidOperationException: boom" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void An_error_that_escapes_a_behaviour_fails_the_line_that_was_running(string script, int line, string reason)
+    {
+        using var t = Faulty();
+        var f = Assert.Throws<ScriptFailure>(() => new ScriptRunner(t.Harness).Run(script));
+        Assert.Equal(line, f.LineNumber);
+        Assert.Equal(reason, f.Reason);
+        // Without a script the same error is only logged, and the game goes on.
+        t.Harness.Advance(1);
+        Assert.Contains(t.Harness.Log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("Error in ", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -247,5 +305,16 @@ public class ScriptRunnerTests
         t.World.Scenes.LoadSceneAsync("S"); // arrives during the wait, after the line began
         var f = Assert.Throws<ScriptFailure>(() => new ScriptRunner(t.Harness).Run("scene T"));
         Assert.Contains("scene is \"S\", not \"T\" after 30 s", f.Reason);
+    }
+}
+
+/// <summary>Throws from its update once <see cref="afterSeconds"/> of game time have passed.</summary>
+public sealed class Thrower : Behaviour
+{
+    public float afterSeconds;
+
+    protected internal override void OnUpdate()
+    {
+        if (World.Time.Time >= afterSeconds) throw new InvalidOperationException("the nest is empty");
     }
 }

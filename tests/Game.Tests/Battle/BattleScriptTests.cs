@@ -24,6 +24,15 @@ public class BattleScriptTests
     [InlineData("bug kabuto01 lvl=high", "\"high\" is not a whole number")]
     [InlineData("bug kabuto01 keyIMG=x", "\"keyIMG=x\" is not NAME=NUMBER")]
     [InlineData("expect-record dDataMain goldCoin 5", "dDataMain.goldCoin is \"0\"")]
+    // A value its field cannot hold is refused in words, never wrapped, rounded or stored as infinity.
+    [InlineData("record dDataMain goldCoin 99999999999", "\"99999999999\" is not a whole number from -2147483648 to 2147483647")]
+    [InlineData("record dDataMain stageList 2,99999999999,0", "\"99999999999\" is not a whole number")]
+    [InlineData("record dDataMain kisetsuCnt 1e39", "\"1e39\" is not a number from -3.4e38 to 3.4e38")]
+    [InlineData("record dDataMain kisetsuCnt NaN", "\"NaN\" is not a number")]
+    [InlineData("bug kabuto01 lvl=3000000000", "\"3000000000\" is not a whole number")]
+    [InlineData("tutorial 4", "\"4\" is not a whole number from 0 to 3")]
+    [InlineData("tutorial -1", "\"-1\" is not a whole number from 0 to 3")]
+    [InlineData("tutorial 1.5", "\"1.5\" is not a whole number from 0 to 3")]
     public void A_script_line_that_sets_up_or_checks_a_save_badly_names_the_fault(string line, string reason)
     {
         using var h = new GameHarness(new HarnessOptions { AssetRoot = TestGame.ShippedAssets, ComponentAssemblies = [GameEntry.Assembly], Boot = GameEntry.Boot });
@@ -32,5 +41,7 @@ public class BattleScriptTests
         Assert.Equal(2, f.LineNumber);
         Assert.Contains(reason, f.Reason, StringComparison.Ordinal);
         Assert.Equal(3, new dDataBeetle().MyLoad().myBugs.Single().lvl);
+        Assert.False(h.Prefs.HasKey("_keyTutorial"));
+        Assert.Equal(0, new dDataMain().MyLoad().goldCoin);
     }
 }
