@@ -51,7 +51,7 @@ public sealed class SceneManager(World world)
         }
         catch (Exception e)
         {
-            world.Log.Write(LogLevel.Error, $"Scene \"{name}\" could not be loaded", e);
+            world.Fault($"loading the scene \"{name}\"", e, $"Scene \"{name}\" could not be loaded");
         }
     }
 
@@ -61,7 +61,11 @@ public sealed class SceneManager(World world)
         {
             _loading = null;
             if (task.IsCompletedSuccessfully) _ready = task.GetAwaiter().GetResult();
-            else world.Log.Write(LogLevel.Error, $"Scene \"{_loadingName}\" could not be loaded", task.Exception?.InnerException);
+            else
+            {
+                var e = task.Exception?.InnerException ?? new InvalidOperationException("the load failed");
+                world.Fault($"loading the scene \"{_loadingName}\"", e, $"Scene \"{_loadingName}\" could not be loaded");
+            }
         }
         if (_ready is null) return;
         var file = _ready;

@@ -191,9 +191,11 @@ public sealed partial class World : IDisposable
     /// escaped (the component and its object, or the call) and the error. The game goes on; a script run stops there.</summary>
     public event Action<string, Exception>? Faulted;
 
-    private void Fault(string where, Exception e)
+    private void Fault(string where, Exception e) => Fault(where, e, $"Error in {where}");
+
+    internal void Fault(string where, Exception e, string line)
     {
-        Log.Write(LogLevel.Error, $"Error in {where}", e);
+        Log.Write(LogLevel.Error, line, e);
         Faulted?.Invoke(where, e);
     }
 

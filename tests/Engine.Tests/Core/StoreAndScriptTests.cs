@@ -286,6 +286,18 @@ public class ScriptRunnerTests
         Assert.Contains(t.Harness.Log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("Error in ", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_scene_the_game_asks_for_that_cannot_be_loaded_fails_the_line_that_was_running()
+    {
+        using var t = Make();
+        new ScriptRunner(t.Harness).Run("load S\nwait 0.1");
+        t.World.Scenes.LoadSceneAsync("Nowhere"); // as a button of the game would
+        var f = Assert.Throws<ScriptFailure>(() => new ScriptRunner(t.Harness).Run("wait 0.5\nexpect-scene S"));
+        Assert.Equal(1, f.LineNumber);
+        Assert.StartsWith("an error escaped loading the scene \"Nowhere\": ", f.Reason);
+        Assert.Contains(t.Harness.Log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("Scene \"Nowhere\" could not be loaded", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("load S\nscene S")]                  // loaded at once, between frames
     [InlineData("scene S")]                           // arriving by a load asked from inside the game
