@@ -150,7 +150,9 @@ public abstract class DataMng
     /// <summary>After a save of <paramref name="record"/> from this thread's buffers: they hold its text and XML.</summary>
     private static void Saved(Known known, Type type, DataMng record, bool byCodec)
     {
-        var copy = byCodec ? RecordCodec.Copy(type, record, asSaved: true, reuse: known.Record) : null;
+        // The items the write copied from the save before are shared with the record kept from it; they read back as
+        // saved, since that record was kept only after a save that checked it.
+        var copy = byCodec ? RecordCodec.Copy(type, record, asSaved: true, reuse: known.Record, copied: known.Spare) : null;
         if (copy is null)
         {
             known.Forget();
@@ -159,7 +161,7 @@ public abstract class DataMng
         known.Record = copy;
         known.Xml = _xml!.Exchange(known.Xml, out known.Length);
         known.Text = _text!.Exchange(known.Text, out known.TextLength);
-        (known.Starts, known.Spare) = (known.Spare, known.Starts);
+        (known.Items, known.Spare) = (known.Spare, known.Items);
     }
 
     /// <summary>A record's stored text as this game last saved or loaded it, the record it reads as, and (after a
@@ -169,17 +171,17 @@ public abstract class DataMng
         public byte[] Text = [];
         public int TextLength;
 
-        /// <summary>Where the items of the write under way start (the lists of the write before last, reused).</summary>
-        public List<int>?[] Spare = new List<int>?[64];
+        /// <summary>Where the items of the write under way are (the lists of the write before last, reused).</summary>
+        public RecordCodec.Lines?[] Spare = new RecordCodec.Lines?[64];
 
-        public Known() => Starts = new List<int>?[64];
+        public Known() => Items = new RecordCodec.Lines?[64];
 
         public void Forget()
         {
             Record = null;
             Length = 0;
             TextLength = 0;
-            foreach (var l in Starts) l?.Clear();
+            foreach (var l in Items) l?.Clear();
         }
     }
 
@@ -193,10 +195,10 @@ public abstract class DataMng
 
     /// <summary>The record as Base64 text (ASCII bytes) in this thread's text buffer; a record over
     /// <see cref="MaxRecordBytes"/> fails with <see cref="RecordException"/>.</summary>
-    internal static ByteBuffer EncodeText(Type type, DataMng record, out bool byCodec, RecordCodec.Written? previous = null, List<int>?[]? starts = null)
+    internal static ByteBuffer EncodeText(Type type, DataMng record, out bool byCodec, RecordCodec.Written? previous = null, RecordCodec.Lines?[]? lines = null)
     {
         var xml = Xml();
-        if (!(byCodec = RecordCodec.TryWrite(type, record, xml, previous, starts)))
+        if (!(byCodec = RecordCodec.TryWrite(type, record, xml, previous, lines)))
         {
             xml.Clear();
             WriteWithSerializer(type, record, xml);

@@ -33,21 +33,34 @@ internal static class RecordCodec
         public byte[] Xml = [];
         public int Length;
 
-        /// <summary>Per field of the record, for an object list: where each item's lines start in <see cref="Xml"/>,
-        /// then where the last one ends.</summary>
-        public List<int>?[] Starts = [];
+        /// <summary>Per field of the record, for an object list: where its items' lines are in <see cref="Xml"/>.</summary>
+        public Lines?[] Items = [];
+    }
+
+    /// <summary>Where each item of a list starts in a write's output, then where the last one ends; and which items
+    /// were copied from the write before (they equal the item at their place in its record).</summary>
+    internal sealed class Lines
+    {
+        public readonly List<int> Starts = [];
+        public readonly List<bool> Copied = [];
+
+        public void Clear()
+        {
+            Starts.Clear();
+            Copied.Clear();
+        }
     }
 
     /// <summary>Writes the record's XML into <paramref name="into"/>; false (with partial output) when it declines.
     /// With <paramref name="previous"/> (the same class), an item of a list of the record that equals the item at its
-    /// place in the previous record is copied from the previous output; <paramref name="starts"/>, when given, receives
-    /// where this output's items start, for the next write.</summary>
-    public static bool TryWrite(Type type, DataMng record, ByteBuffer into, Written? previous = null, List<int>?[]? starts = null)
+    /// place in the previous record is copied from the previous output; <paramref name="lines"/>, when given, receives
+    /// where this output's items are, for the next write.</summary>
+    public static bool TryWrite(Type type, DataMng record, ByteBuffer into, Written? previous = null, Lines?[]? lines = null)
     {
         var shape = ShapeOf(type);
         if (shape is null || record.GetType() != type) return false;
         if (previous?.Record?.GetType() != type) previous = null;
-        var w = new Writer(into, previous, starts);
+        var w = new Writer(into, previous, lines);
         w.Raw(Reader.Declaration);
         w.Raw("\n"u8);
         w.Raw(shape.RootTag);
@@ -84,13 +97,14 @@ internal static class RecordCodec
     /// give something else (a null where a new record starts with a value, a text of spaces only, which reads as empty,
     /// a list that a new record starts with items in, which a load appends to): then only a load can tell. Null too for
     /// a record the codec does not write itself. An item of one of the record's lists that equals the item at its place
-    /// in <paramref name="reuse"/> (a copy made before) is taken from it rather than copied.
+    /// in <paramref name="reuse"/> (a copy made before) is taken from it rather than copied; <paramref name="copied"/>,
+    /// from the write of the record that had <paramref name="reuse"/> as the write before, says which items those are.
     /// </summary>
-    public static DataMng? Copy(Type type, DataMng record, bool asSaved, DataMng? reuse = null)
+    public static DataMng? Copy(Type type, DataMng record, bool asSaved, DataMng? reuse = null, Lines?[]? copied = null)
     {
         var shape = ShapeOf(type);
         if (shape is null || record.GetType() != type) return null;
-        return (DataMng?)CopyOf(shape, record, asSaved, reuse?.GetType() == type ? reuse : null);
+        return (DataMng?)CopyOf(shape, record, asSaved, reuse?.GetType() == type ? reuse : null, copied);
     }
 
     /// <summary>The two objects of <paramref name="shape"/>'s class hold the same values (texts by their characters,
@@ -98,15 +112,12 @@ internal static class RecordCodec
     internal static bool Same(Shape shape, object a, object b)
     {
         if (ReferenceEquals(a, b)) return true;
-        if (b.GetType() != shape.Type) return false;
+        if (b.GetType() != shape.Type || !shape.SameValues(a, b)) return false;
         foreach (var m in shape.Members)
         {
             switch (m.Kind)
             {
-                case Kind.Int: if (m.GetInt(a) != m.GetInt(b)) return false; break;
-                case Kind.Float: if (BitConverter.SingleToInt32Bits(m.GetFloat(a)) != BitConverter.SingleToInt32Bits(m.GetFloat(b))) return false; break;
-                case Kind.Bool: if (m.GetBool(a) != m.GetBool(b)) return false; break;
-                case Kind.String: if (!string.Equals(m.GetString(a), m.GetString(b), StringComparison.Ordinal)) return false; break;
+                case Kind.Int or Kind.Float or Kind.Bool or Kind.String: break; // compared above
                 default:
                     var (la, lb) = (m.GetList(a), m.GetList(b));
                     if (la is null || lb is null ? la != lb : la.Count != lb.Count) return false;
@@ -150,7 +161,7 @@ internal static class RecordCodec
         return true;
     }
 
-    private static object? CopyOf(Shape shape, object o, bool asSaved, object? reuse = null)
+    private static object? CopyOf(Shape shape, object o, bool asSaved, object? reuse = null, Lines?[]? copied = null)
     {
         if (shape.Hidden) return null;
         var copy = ShallowCopy(o);
@@ -173,11 +184,15 @@ internal static class RecordCodec
             {
                 // Items equal to the one at their place in a copy made before are shared with it: nobody changes a copy.
                 var before = reuse is null ? null : m.GetList(reuse);
+                // The write has compared them already: its copied items equal theirs, the others do not.
+                var known = before is not null && copied is not null && m.Index < copied.Length && copied[m.Index] is { } l
+                    && l.Copied.Count == list.Count ? l.Copied : null;
                 for (var i = 0; i < list.Count; i++)
                 {
                     var x = list[i];
                     if (x is null || x.GetType() != item.Type) return null;
-                    if (before is not null && i < before.Count && before[i] is { } y && Same(item, x, y) && (!asSaved || ReadsBackSame(item, y)))
+                    if (before is not null && i < before.Count && before[i] is { } y
+                        && (known is not null ? known[i] : Same(item, x, y) && (!asSaved || ReadsBackSame(item, y))))
                     {
                         to.Add(y);
                         continue;
@@ -247,6 +262,10 @@ internal static class RecordCodec
         /// <summary>The class holds state of its own besides its public fields (which a copy could not tell from a load).</summary>
         public bool Hidden { get; init; }
 
+        /// <summary>Two objects of the class hold the same numbers (by their bits), flags and texts (by their characters);
+        /// lists are not compared. One compiled comparison: a press compares a thousand bugs with the save before.</summary>
+        public required Func<object, object, bool> SameValues { get; init; }
+
         public Member? Find(ReadOnlySpan<byte> name, ref int hint)
         {
             // Elements usually come in declared order: try the one after the last match first.
@@ -307,7 +326,28 @@ internal static class RecordCodec
                 Members = [.. members],
                 Create = create,
                 Hidden = hidden,
+                SameValues = Comparer(t),
             };
+        }
+
+        private static Func<object, object, bool> Comparer(Type t)
+        {
+            var (a, b) = (Expression.Parameter(typeof(object)), Expression.Parameter(typeof(object)));
+            var (ta, tb) = (Expression.Variable(t), Expression.Variable(t));
+            Expression all = Expression.Constant(true);
+            var bits = typeof(BitConverter).GetMethod(nameof(BitConverter.SingleToInt32Bits))!;
+            var equals = typeof(string).GetMethod(nameof(string.Equals), [typeof(string), typeof(string)])!;
+            foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.Instance).OrderBy(f => f.MetadataToken))
+            {
+                var (fa, fb) = (Expression.Field(ta, f), Expression.Field(tb, f));
+                Expression? same = f.FieldType == typeof(int) || f.FieldType == typeof(bool) ? Expression.Equal(fa, fb)
+                    : f.FieldType == typeof(float) ? Expression.Equal(Expression.Call(bits, fa), Expression.Call(bits, fb))
+                    : f.FieldType == typeof(string) ? Expression.Call(equals, fa, fb) // ordinal
+                    : null;
+                if (same is not null) all = Expression.AndAlso(all, same);
+            }
+            var body = Expression.Block([ta, tb], Expression.Assign(ta, Expression.Convert(a, t)), Expression.Assign(tb, Expression.Convert(b, t)), all);
+            return Expression.Lambda<Func<object, object, bool>>(body, a, b).Compile();
         }
 
         private static bool Steered(MemberInfo m) => m.GetCustomAttributes(true).Any(a => Namespaces.Contains(a.GetType().Namespace));
@@ -363,7 +403,7 @@ internal static class RecordCodec
     }
 
     /// <summary>The serializer's indented output: two spaces a level, one line per element.</summary>
-    private readonly struct Writer(ByteBuffer b, Written? previous, List<int>?[]? starts)
+    private readonly struct Writer(ByteBuffer b, Written? previous, Lines?[]? lines)
     {
         private const int MaxIndent = 32;
 
@@ -450,17 +490,19 @@ internal static class RecordCodec
                 return true;
             }
             var item = m.Item;
-            List<int>? mine = null;
-            if (field >= 0 && starts is not null) (mine = starts[field] ??= new List<int>(list.Count + 1)).Clear();
-            var (before, beforeStarts) = field >= 0 && previous is { Record: { } p } && field < previous.Starts.Length
-                && previous.Starts[field] is { } ps && m.GetList(p) is { } pl && ps.Count == pl.Count + 1 ? (pl, ps) : (null, null);
+            Lines? mine = null;
+            if (field >= 0 && lines is not null) (mine = lines[field] ??= new Lines()).Clear();
+            var (before, beforeStarts) = field >= 0 && previous is { Record: { } p } && field < previous.Items.Length
+                && previous.Items[field]?.Starts is { } ps && m.GetList(p) is { } pl && ps.Count == pl.Count + 1 ? (pl, ps) : (null, null);
             for (var i = 0; i < list.Count; i++)
             {
                 var x = list[i];
                 // A null item or one of a derived class is written differently (nil, xsi:type): the serializer's job.
                 if (x is null || x.GetType() != item.Type) return false;
-                mine?.Add(b.Length);
-                if (before is not null && i < before.Count && Same(item, x, before[i]!))
+                mine?.Starts.Add(b.Length);
+                var copied = before is not null && i < before.Count && Same(item, x, before[i]!);
+                mine?.Copied.Add(copied);
+                if (copied)
                 {
                     b.Write(previous!.Xml.AsSpan(beforeStarts![i], beforeStarts[i + 1] - beforeStarts[i]));
                     continue;
@@ -471,7 +513,7 @@ internal static class RecordCodec
                 if (!Members(item, x, depth + 1)) return false;
                 End(item, depth, start);
             }
-            mine?.Add(b.Length);
+            mine?.Starts.Add(b.Length);
             return true;
         }
 
