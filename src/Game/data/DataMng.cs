@@ -12,7 +12,7 @@ namespace BeetleSummer.Game;
 /// <summary>
 /// The two saved records and their store: a record is written as an XML document, its UTF-8 bytes are
 /// encoded in Base64, and the text is stored under the record's class name. Every operation loads,
-/// changes and saves; the store is read at every load.
+/// changes and saves.
 /// </summary>
 /// <remarks>
 /// Screens load and save at every button press, and a big collection is half a megabyte of text. The press path
@@ -21,8 +21,9 @@ namespace BeetleSummer.Game;
 /// does not handle itself (a hand-edited record with comments, entities, attributes, a record type it does not
 /// know) goes through the XML serializer, which also reports every error.
 /// A press loads the record that the press before it saved: the text last saved or loaded under each key is kept
-/// beside the record it reads as, so a load that finds that same text in the store hands out a copy of the record
-/// instead of decoding and parsing it again.
+/// beside the record it reads as, so a load that finds that same text in the store (or, by the store's stamp of the
+/// key, knows that nothing has been written there since) hands out a copy of the record instead of decoding and
+/// parsing it again.
 /// </remarks>
 public abstract class DataMng
 {
@@ -98,7 +99,7 @@ public abstract class DataMng
         var known = KnownFor(store, type);
         var text = EncodeText(type, record, out var byCodec, known, known.Spare);
         store.SetText(type.Name, text.Written);
-        Saved(known, type, record, byCodec);
+        Saved(store, known, type, record, byCodec);
     }
 
     /// <summary>Saves two records in one commit: after a crash the store holds both new ones or both old ones, and the
@@ -114,7 +115,7 @@ public abstract class DataMng
             var text = EncodeText(type, record, out var byCodec, known, known.Spare);
             store.SetText(type.Name, text.Written);
             // Kept even before the commit: a load compares the text with the store's anyway.
-            Saved(known, type, record, byCodec);
+            Saved(store, known, type, record, byCodec);
         }
         batch.Commit();
     }
@@ -124,17 +125,24 @@ public abstract class DataMng
     public static DataMng Load(Type type)
     {
         var store = Store;
+        // The text this game last saved or loaded: the record it reads as, copied (the caller changes what it gets).
+        // Nothing written under the key since (the store's stamp is the same): the store holds that text still.
+        var known = KnownFor(store, type);
+        var stamp = store.Stamp(type.Name);
+        if (known.Record is { } r && stamp == known.Stamp) return RecordCodec.Copy(type, r, asSaved: false)!;
         var text = Text();
         if (!store.ReadText(type.Name, text) || text.Length == 0) return (DataMng)Activator.CreateInstance(type)!;
-        // The text this game last saved or loaded: the record it reads as, copied (the caller changes what it gets).
-        var known = KnownFor(store, type);
-        if (known.Record is { } r && text.Written.SequenceEqual(known.Text.AsSpan(0, known.TextLength)))
-            return RecordCodec.Copy(type, r, asSaved: false)!;
+        if (known.Record is { } same && text.Written.SequenceEqual(known.Text.AsSpan(0, known.TextLength)))
+        {
+            known.Stamp = stamp;
+            return RecordCodec.Copy(type, same, asSaved: false)!;
+        }
         var record = DecodeText(type, text.Written, out var byCodec);
         known.Forget();
         if (byCodec && RecordCodec.Copy(type, record, asSaved: false) is { } copy)
         {
             known.Record = copy;
+            known.Stamp = stamp;
             known.Text = text.Exchange(known.Text, out known.TextLength);
         }
         return record;
@@ -148,7 +156,7 @@ public abstract class DataMng
     }
 
     /// <summary>After a save of <paramref name="record"/> from this thread's buffers: they hold its text and XML.</summary>
-    private static void Saved(Known known, Type type, DataMng record, bool byCodec)
+    private static void Saved(PrefStore store, Known known, Type type, DataMng record, bool byCodec)
     {
         // The items the write copied from the save before are shared with the record kept from it; they read back as
         // saved, since that record was kept only after a save that checked it.
@@ -159,6 +167,7 @@ public abstract class DataMng
             return;
         }
         known.Record = copy;
+        known.Stamp = store.Stamp(type.Name);
         known.Xml = _xml!.Exchange(known.Xml, out known.Length);
         known.Text = _text!.Exchange(known.Text, out known.TextLength);
         (known.Items, known.Spare) = (known.Spare, known.Items);
@@ -170,6 +179,9 @@ public abstract class DataMng
     {
         public byte[] Text = [];
         public int TextLength;
+
+        /// <summary>The store's stamp of the key when the text was saved or last found there.</summary>
+        public long Stamp;
 
         /// <summary>Where the items of the write under way are (the lists of the write before last, reused).</summary>
         public RecordCodec.Lines?[] Spare = new RecordCodec.Lines?[64];

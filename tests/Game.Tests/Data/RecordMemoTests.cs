@@ -74,14 +74,14 @@ public class RecordMemoTests
     }
 
     [Fact]
-    public void Presses_on_the_collection_store_what_a_full_write_stores_without_decoding_again()
+    public void Presses_on_the_collection_store_what_a_full_write_stores_without_reading_or_decoding_again()
     {
         using var g = new TestGame();
         _ = g.H;
         var b = new dDataBeetle().MyLoad();
         for (var i = 0; i < 30; i++) b.myBugs.Add(new MyBugs { idx = i + 1, keyIMG = b.Master[i % b.Master.Count].IMG!, lvl = 9 });
         b.MySave();
-        var decodes = DataMng.Decodes;
+        var (decodes, reads) = (DataMng.Decodes, g.Prefs.FileReads);
         var presses = new Action<dDataBeetle>[]
         {
             d => d.myBugs[3].lvl++,                               // one line longer: every item after it moves
@@ -98,7 +98,8 @@ public class RecordMemoTests
             d.MySave();
             Assert.Equal(DataMng.LoadAsString(typeof(dDataBeetle), d), g.Prefs.GetString("dDataBeetle"));
         }
-        Assert.Equal(decodes, DataMng.Decodes);
+        // Nothing else wrote the collection: its loads did not even read the store (the reads are this test's own).
+        Assert.Equal((decodes, reads + presses.Length), (DataMng.Decodes, g.Prefs.FileReads));
         Assert.Equal(Decoded(g, typeof(dDataBeetle)), Show(new dDataBeetle().MyLoad()));
     }
 
