@@ -10,9 +10,9 @@ namespace BeetleSummer.Bench;
 /// <summary>
 /// A button press in the hut or the shop: load the collection, change one bug, save it. Beside it, in the same run,
 /// the plain path (a fresh serializer and plain Base64 strings, no store) and the floor: a bare SQLite commit of the
-/// same text, once as a string parameter and once as UTF-8 bytes handed to the native statement (what the game's
-/// store does). Each commit changes one character, as a press does: rewriting identical pages is much cheaper on
-/// this disk and would flatter the floor.
+/// same text, as a string parameter and as UTF-8 bytes handed to the native statement (what the game's store does),
+/// and as UTF-8 bytes through a plain INSERT OR REPLACE. Each commit changes one character, as a press does: rewriting
+/// identical pages is much cheaper on this disk and would flatter the floor.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -23,6 +23,8 @@ public class SaveBenchmarks
     private SqliteCommand _bareInsert = null!;
     private SqliteParameter _bareValue = null!;
     private sqlite3_stmt _bareNative = null!;
+    private SqliteConnection _bareReplace = null!;
+    private sqlite3_stmt _bareReplaceNative = null!;
     private string _text = "";
     private string _text2 = "";
     private byte[] _utf8 = [];
@@ -56,6 +58,25 @@ public class SaveBenchmarks
         _text2 = Flip(_text);
         _utf8 = System.Text.Encoding.ASCII.GetBytes(_text);
         if (raw.sqlite3_prepare_v2(_bare.Handle, _bareInsert.CommandText, out _bareNative) != raw.SQLITE_OK) throw new InvalidOperationException("prepare failed");
+
+        // The plain INSERT OR REPLACE, in a store of its own: it writes the whole value again where the upsert above
+        // overwrites only the pages that differ.
+        _bareReplace = Bare("bare-replace.db");
+        if (raw.sqlite3_prepare_v2(_bareReplace.Handle, "INSERT OR REPLACE INTO prefs(key, value) VALUES('dDataBeetle', ?1);", out _bareReplaceNative) != raw.SQLITE_OK)
+            throw new InvalidOperationException("prepare failed");
+    }
+
+    private SqliteConnection Bare(string name)
+    {
+        var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(_world.Harness.DataDir, name), Pooling = false }.ToString());
+        db.Open();
+        foreach (var sql in new[] { "PRAGMA journal_mode=WAL;", "PRAGMA synchronous=FULL;", "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, value NOT NULL);" })
+        {
+            using var c = db.CreateCommand();
+            c.CommandText = sql;
+            c.ExecuteNonQuery();
+        }
+        return db;
     }
 
     /// <summary>The text with one Base64 digit in the middle changed (still Base64, one page differs).</summary>
@@ -94,6 +115,8 @@ public class SaveBenchmarks
     public void Cleanup()
     {
         _bareNative.Dispose();
+        _bareReplaceNative.Dispose();
+        _bareReplace.Dispose();
         _bareInsert.Dispose();
         _bare.Dispose();
         _world.Dispose();
@@ -148,13 +171,18 @@ public class SaveBenchmarks
     }
 
     [Benchmark(Description = "floor: bare commit, UTF-8 bytes")]
-    public int BareCommitUtf8()
+    public int BareCommitUtf8() => Commit(_bareNative);
+
+    [Benchmark(Description = "floor: INSERT OR REPLACE, UTF-8 bytes")]
+    public int BareReplaceUtf8() => Commit(_bareReplaceNative);
+
+    private int Commit(sqlite3_stmt statement)
     {
         var i = _utf8.Length / 2;
         _utf8[i] = _utf8[i] == (byte)'A' ? (byte)'B' : (byte)'A';
-        raw.sqlite3_bind_text(_bareNative, 1, _utf8);
-        var rc = raw.sqlite3_step(_bareNative);
-        raw.sqlite3_reset(_bareNative);
+        raw.sqlite3_bind_text(statement, 1, _utf8);
+        var rc = raw.sqlite3_step(statement);
+        raw.sqlite3_reset(statement);
         return rc == raw.SQLITE_DONE ? 0 : throw new InvalidOperationException($"step failed: {rc}");
     }
 }

@@ -158,6 +158,20 @@ public sealed class PrefStore : IDisposable
     /// <summary>How many reads have gone to the file (reads of a value the store already knew do not).</summary>
     public long FileReads { get; private set; }
 
+    // A stamp per key, from a clock that counts the writes through this store; keys without one share the epoch,
+    // which moves on when a batch is rolled back (every value it wrote is gone again).
+    private readonly Dictionary<string, long> _stamps = new(StringComparer.Ordinal);
+    private long _clock;
+    private long _epoch;
+
+    /// <summary>A number that stays the same as long as nothing is written under <paramref name="key"/>, deleted or
+    /// rolled back through this store: whoever keeps a value read or written under it can tell, without reading it
+    /// again, that the store still holds it. (The store is the only writer of its file while it is open.)</summary>
+    public long Stamp(string key) => _stamps.TryGetValue(key, out var stamp) ? stamp : _epoch;
+
+    // Before the write: a write that fails half-way counts as a change too.
+    private void Touch(string key) => _stamps[key] = ++_clock;
+
     private object? Read(string key)
     {
         if (_known.TryGetValue(key, out var known)) return known;
@@ -201,6 +215,7 @@ public sealed class PrefStore : IDisposable
     private void Write(string key, object value, SqliteType type)
     {
         _known.Remove(key);
+        Touch(key);
         _setKey.Value = key;
         _setValue.SqliteType = type;
         _setValue.Value = value;
@@ -214,6 +229,7 @@ public sealed class PrefStore : IDisposable
     public void SetText(string key, ReadOnlySpan<byte> utf8)
     {
         _known.Remove(key);
+        Touch(key);
         try
         {
             Check(raw.sqlite3_bind_text(_setText, 1, key));
@@ -253,6 +269,7 @@ public sealed class PrefStore : IDisposable
     public void DeleteKey(string key)
     {
         _known.Remove(key);
+        Touch(key);
         _deleteKey.Value = key;
         _delete.ExecuteNonQuery();
     }
@@ -304,6 +321,8 @@ public sealed class PrefStore : IDisposable
     {
         // The values the batch wrote are gone from the file: the store no longer knows any value for sure.
         _known.Clear();
+        _stamps.Clear();
+        _epoch = ++_clock;
         if (raw.sqlite3_get_autocommit(_db.Handle) == 0) Step(_rollback);
     }
 

@@ -26,6 +26,17 @@ internal sealed class ByteBuffer : IBufferWriter<byte>
         return this;
     }
 
+    /// <summary>Hands over this buffer's array (its first <paramref name="length"/> bytes written) and goes on, empty,
+    /// with <paramref name="other"/>: what was written is kept without copying it.</summary>
+    public byte[] Exchange(byte[] other, out int length)
+    {
+        var mine = _array;
+        length = Length;
+        _array = other;
+        Length = 0;
+        return mine;
+    }
+
     public Span<byte> GetSpan(int sizeHint = 0)
     {
         Ensure(sizeHint);

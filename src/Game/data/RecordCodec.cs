@@ -24,12 +24,43 @@ internal static class RecordCodec
     /// <summary>The shape of a record class, or null when the codec leaves that class to the serializer.</summary>
     internal static Shape? ShapeOf(Type type) => Shapes.GetOrAdd(type, t => Shape.Build(t, []));
 
-    /// <summary>Writes the record's XML into <paramref name="into"/>; false (with partial output) when it declines.</summary>
-    public static bool TryWrite(Type type, DataMng record, ByteBuffer into)
+    /// <summary>A record as the codec last wrote it, kept so that the next write of that record copies the lines of the
+    /// list items that have not changed instead of writing them again (a press changes one bug of a thousand).</summary>
+    internal class Written
+    {
+        /// <summary>The record as it was written: a copy nobody changes.</summary>
+        public DataMng? Record;
+        public byte[] Xml = [];
+        public int Length;
+
+        /// <summary>Per field of the record, for an object list: where its items' lines are in <see cref="Xml"/>.</summary>
+        public Lines?[] Items = [];
+    }
+
+    /// <summary>Where each item of a list starts in a write's output, then where the last one ends; and which items
+    /// were copied from the write before (they equal the item at their place in its record).</summary>
+    internal sealed class Lines
+    {
+        public readonly List<int> Starts = [];
+        public readonly List<bool> Copied = [];
+
+        public void Clear()
+        {
+            Starts.Clear();
+            Copied.Clear();
+        }
+    }
+
+    /// <summary>Writes the record's XML into <paramref name="into"/>; false (with partial output) when it declines.
+    /// With <paramref name="previous"/> (the same class), an item of a list of the record that equals the item at its
+    /// place in the previous record is copied from the previous output; <paramref name="lines"/>, when given, receives
+    /// where this output's items are, for the next write.</summary>
+    public static bool TryWrite(Type type, DataMng record, ByteBuffer into, Written? previous = null, Lines?[]? lines = null)
     {
         var shape = ShapeOf(type);
         if (shape is null || record.GetType() != type) return false;
-        var w = new Writer(into);
+        if (previous?.Record?.GetType() != type) previous = null;
+        var w = new Writer(into, previous, lines);
         w.Raw(Reader.Declaration);
         w.Raw("\n"u8);
         w.Raw(shape.RootTag);
@@ -55,6 +86,124 @@ internal static class RecordCodec
         {
             return null;
         }
+    }
+
+    private static readonly Func<object, object> ShallowCopy =
+        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!.CreateDelegate<Func<object, object>>();
+
+    /// <summary>
+    /// A copy of the record that shares nothing it could change: its lists are new, their items copied, the texts shared.
+    /// With <paramref name="asSaved"/> it is the record as a load of its save gives it back, or null when a load would
+    /// give something else (a null where a new record starts with a value, a text of spaces only, which reads as empty,
+    /// a list that a new record starts with items in, which a load appends to): then only a load can tell. Null too for
+    /// a record the codec does not write itself. An item of one of the record's lists that equals the item at its place
+    /// in <paramref name="reuse"/> (a copy made before) is taken from it rather than copied; <paramref name="copied"/>,
+    /// from the write of the record that had <paramref name="reuse"/> as the write before, says which items those are.
+    /// </summary>
+    public static DataMng? Copy(Type type, DataMng record, bool asSaved, DataMng? reuse = null, Lines?[]? copied = null)
+    {
+        var shape = ShapeOf(type);
+        if (shape is null || record.GetType() != type) return null;
+        return (DataMng?)CopyOf(shape, record, asSaved, reuse?.GetType() == type ? reuse : null, copied);
+    }
+
+    /// <summary>The two objects of <paramref name="shape"/>'s class hold the same values (texts by their characters,
+    /// numbers by their bits): the codec writes the same lines for both.</summary>
+    internal static bool Same(Shape shape, object a, object b)
+    {
+        if (ReferenceEquals(a, b)) return true;
+        if (b.GetType() != shape.Type || !shape.SameValues(a, b)) return false;
+        foreach (var m in shape.Members)
+        {
+            switch (m.Kind)
+            {
+                case Kind.Int or Kind.Float or Kind.Bool or Kind.String: break; // compared above
+                default:
+                    var (la, lb) = (m.GetList(a), m.GetList(b));
+                    if (la is null || lb is null ? la != lb : la.Count != lb.Count) return false;
+                    if (la is null) break;
+                    if (m.Item is not { } item)
+                    {
+                        if (!System.Runtime.InteropServices.CollectionsMarshal.AsSpan((List<int>)la).SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan((List<int>)lb!))) return false;
+                        break;
+                    }
+                    for (var i = 0; i < la.Count; i++)
+                    {
+                        if (la[i] is not { } x || lb![i] is not { } y || x.GetType() != item.Type || !Same(item, x, y)) return false;
+                    }
+                    break;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>A load of the object's saved lines gives back its values (see <see cref="Copy"/>).</summary>
+    private static bool ReadsBackSame(Shape shape, object o)
+    {
+        foreach (var m in shape.Members)
+        {
+            if (m.Kind == Kind.String)
+            {
+                var s = m.GetString(o);
+                if (s is null ? !m.StartsNull : s.Length > 0 && s.AsSpan().Trim(" \t\n").IsEmpty) return false;
+            }
+            else if (m.Kind is Kind.IntList or Kind.ObjectList)
+            {
+                var list = m.GetList(o);
+                if (list is null ? !m.StartsNull : m.StartsFilled) return false;
+                if (list is null || m.Item is not { } item) continue;
+                foreach (var x in list)
+                {
+                    if (x is null || x.GetType() != item.Type || !ReadsBackSame(item, x)) return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    private static object? CopyOf(Shape shape, object o, bool asSaved, object? reuse = null, Lines?[]? copied = null)
+    {
+        if (shape.Hidden) return null;
+        var copy = ShallowCopy(o);
+        foreach (var m in shape.Members)
+        {
+            if (m.Kind == Kind.String)
+            {
+                if (!asSaved) continue;
+                var s = m.GetString(o);
+                if (s is null ? !m.StartsNull : s.Length > 0 && s.AsSpan().Trim(" \t\n").IsEmpty) return null;
+                continue;
+            }
+            if (m.Kind is not (Kind.IntList or Kind.ObjectList)) continue;
+            var list = m.GetList(o);
+            if (asSaved && (list is null ? !m.StartsNull : m.StartsFilled)) return null;
+            if (list is null) continue;
+            var to = m.NewList();
+            if (m.Item is not { } item) ((List<int>)to).AddRange((List<int>)list);
+            else
+            {
+                // Items equal to the one at their place in a copy made before are shared with it: nobody changes a copy.
+                var before = reuse is null ? null : m.GetList(reuse);
+                // The write has compared them already: its copied items equal theirs, the others do not.
+                var known = before is not null && copied is not null && m.Index < copied.Length && copied[m.Index] is { } l
+                    && l.Copied.Count == list.Count ? l.Copied : null;
+                for (var i = 0; i < list.Count; i++)
+                {
+                    var x = list[i];
+                    if (x is null || x.GetType() != item.Type) return null;
+                    if (before is not null && i < before.Count && before[i] is { } y
+                        && (known is not null ? known[i] : Same(item, x, y) && (!asSaved || ReadsBackSame(item, y))))
+                    {
+                        to.Add(y);
+                        continue;
+                    }
+                    if (CopyOf(item, x, asSaved) is not { } c) return null;
+                    to.Add(c);
+                }
+            }
+            m.SetList(copy, to);
+        }
+        return copy;
     }
 
     internal enum Kind { Int, Float, Bool, String, IntList, ObjectList }
@@ -85,6 +234,10 @@ internal static class RecordCodec
 
         /// <summary>The class of the items of an object list.</summary>
         public Shape? Item { get; init; }
+
+        /// <summary>A new object of the class starts with null here (text and list fields), or with a list that has items.</summary>
+        public bool StartsNull { get; set; }
+        public bool StartsFilled { get; set; }
     }
 
     /// <summary>A record class the codec handles: its element name, its fields in declared order, its constructor.</summary>
@@ -105,6 +258,13 @@ internal static class RecordCodec
         public required byte[] EmptyRootTag { get; init; }
         public required Member[] Members { get; init; }
         public required Func<object> Create { get; init; }
+
+        /// <summary>The class holds state of its own besides its public fields (which a copy could not tell from a load).</summary>
+        public bool Hidden { get; init; }
+
+        /// <summary>Two objects of the class hold the same numbers (by their bits), flags and texts (by their characters);
+        /// lists are not compared. One compiled comparison: a press compares a thousand bugs with the save before.</summary>
+        public required Func<object, object, bool> SameValues { get; init; }
 
         public Member? Find(ReadOnlySpan<byte> name, ref int hint)
         {
@@ -144,6 +304,16 @@ internal static class RecordCodec
             if (members.Count > MaxMembers) return null;
             building.Remove(t);
             var name = Encoding.ASCII.GetBytes(t.Name);
+            var create = Expression.Lambda<Func<object>>(Expression.New(t)).Compile();
+            var fresh = create();
+            foreach (var m in members)
+            {
+                if (m.Kind == Kind.String) m.StartsNull = m.GetString(fresh) is null;
+                if (m.Kind is Kind.IntList or Kind.ObjectList) (m.StartsNull, m.StartsFilled) = m.GetList(fresh) is { } l ? (false, l.Count > 0) : (true, false);
+            }
+            var hidden = false;
+            for (var b = t; b is not null && b != typeof(object); b = b.BaseType)
+                hidden |= b.GetFields(BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly).Length > 0;
             return new Shape
             {
                 Type = t,
@@ -154,8 +324,30 @@ internal static class RecordCodec
                 Empty = Encoding.ASCII.GetBytes($"<{t.Name} />"),
                 EmptyRootTag = Encoding.ASCII.GetBytes($"<{t.Name} {Reader.RootNamespaces} />"),
                 Members = [.. members],
-                Create = Expression.Lambda<Func<object>>(Expression.New(t)).Compile(),
+                Create = create,
+                Hidden = hidden,
+                SameValues = Comparer(t),
             };
+        }
+
+        private static Func<object, object, bool> Comparer(Type t)
+        {
+            var (a, b) = (Expression.Parameter(typeof(object)), Expression.Parameter(typeof(object)));
+            var (ta, tb) = (Expression.Variable(t), Expression.Variable(t));
+            Expression all = Expression.Constant(true);
+            var bits = typeof(BitConverter).GetMethod(nameof(BitConverter.SingleToInt32Bits))!;
+            var equals = typeof(string).GetMethod(nameof(string.Equals), [typeof(string), typeof(string)])!;
+            foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.Instance).OrderBy(f => f.MetadataToken))
+            {
+                var (fa, fb) = (Expression.Field(ta, f), Expression.Field(tb, f));
+                Expression? same = f.FieldType == typeof(int) || f.FieldType == typeof(bool) ? Expression.Equal(fa, fb)
+                    : f.FieldType == typeof(float) ? Expression.Equal(Expression.Call(bits, fa), Expression.Call(bits, fb))
+                    : f.FieldType == typeof(string) ? Expression.Call(equals, fa, fb) // ordinal
+                    : null;
+                if (same is not null) all = Expression.AndAlso(all, same);
+            }
+            var body = Expression.Block([ta, tb], Expression.Assign(ta, Expression.Convert(a, t)), Expression.Assign(tb, Expression.Convert(b, t)), all);
+            return Expression.Lambda<Func<object, object, bool>>(body, a, b).Compile();
         }
 
         private static bool Steered(MemberInfo m) => m.GetCustomAttributes(true).Any(a => Namespaces.Contains(a.GetType().Namespace));
@@ -211,7 +403,7 @@ internal static class RecordCodec
     }
 
     /// <summary>The serializer's indented output: two spaces a level, one line per element.</summary>
-    private readonly struct Writer(ByteBuffer b)
+    private readonly struct Writer(ByteBuffer b, Written? previous, Lines?[]? lines)
     {
         private const int MaxIndent = 32;
 
@@ -279,7 +471,7 @@ internal static class RecordCodec
                         Raw(Line(depth));
                         if (list.Count == 0) { Raw(m.Empty); break; }
                         Raw(m.Open);
-                        if (!Items(m, list, depth + 1)) return false;
+                        if (!Items(m, list, depth + 1, depth == 1 ? m.Index : -1)) return false;
                         Raw(Line(depth));
                         Raw(m.Close);
                         break;
@@ -288,7 +480,9 @@ internal static class RecordCodec
             return true;
         }
 
-        private bool Items(Member m, IList list, int depth)
+        /// <summary>The items of a list; <paramref name="field"/> is the list's place among the record's own fields
+        /// (its items can be copied from the previous output), or -1 deeper down.</summary>
+        private bool Items(Member m, IList list, int depth, int field)
         {
             if (m.Item is null)
             {
@@ -296,16 +490,30 @@ internal static class RecordCodec
                 return true;
             }
             var item = m.Item;
-            foreach (var x in list)
+            Lines? mine = null;
+            if (field >= 0 && lines is not null) (mine = lines[field] ??= new Lines()).Clear();
+            var (before, beforeStarts) = field >= 0 && previous is { Record: { } p } && field < previous.Items.Length
+                && previous.Items[field]?.Starts is { } ps && m.GetList(p) is { } pl && ps.Count == pl.Count + 1 ? (pl, ps) : (null, null);
+            for (var i = 0; i < list.Count; i++)
             {
+                var x = list[i];
                 // A null item or one of a derived class is written differently (nil, xsi:type): the serializer's job.
                 if (x is null || x.GetType() != item.Type) return false;
+                mine?.Starts.Add(b.Length);
+                var copied = before is not null && i < before.Count && Same(item, x, before[i]!);
+                mine?.Copied.Add(copied);
+                if (copied)
+                {
+                    b.Write(previous!.Xml.AsSpan(beforeStarts![i], beforeStarts[i + 1] - beforeStarts[i]));
+                    continue;
+                }
                 Raw(Line(depth));
                 Raw(item.Open);
                 var start = b.Length;
                 if (!Members(item, x, depth + 1)) return false;
                 End(item, depth, start);
             }
+            mine?.Starts.Add(b.Length);
             return true;
         }
 

@@ -100,7 +100,7 @@ public class PrefStoreTests
     }
 
     [Fact]
-    public void A_setting_read_again_does_not_go_to_the_file_and_every_write_is_seen_at_once()
+    public void A_setting_read_again_does_not_go_to_the_file_and_every_write_is_seen_at_once_and_moves_its_stamp_on()
     {
         var file = Path.Combine(Directory.CreateTempSubdirectory("beetle-store-").FullName, "prefs.db");
         using (var s = new PrefStore(file))
@@ -124,21 +124,37 @@ public class PrefStoreTests
                 (() => s.DeleteKey("_keyTutorial"), -1),
                 (() => s.SetInt("_keyTutorial", 2), 2),
             };
+            // And its stamp moves on with every write, whatever it is, and with nothing else.
+            var stamps = new HashSet<long> { s.Stamp("_keyTutorial") };
             foreach (var (write, want) in steps)
             {
+                var other = s.Stamp("_AudioStatusKey");
                 write();
                 Assert.Equal(want, s.GetInt("_keyTutorial", -1));
                 Assert.Equal(want != -1, s.HasKey("_keyTutorial"));
+                Assert.True(stamps.Add(s.Stamp("_keyTutorial")));
+                Assert.Equal(other, s.Stamp("_AudioStatusKey"));
             }
             Assert.Equal(("2", "integer"), (s.GetString("_keyTutorial"), Scalar(file, "SELECT typeof(value) FROM prefs WHERE key = '_keyTutorial'")));
 
-            // A batch rolled back takes its writes with it.
+            // A batch rolled back takes its writes with it, and moves every stamp on; a committed one only its keys'.
             using (s.BeginBatch())
             {
                 s.SetInt("_keyTutorial", 9);
                 Assert.Equal(9, s.GetInt("_keyTutorial"));
+                stamps.Add(s.Stamp("_keyTutorial"));
             }
             Assert.Equal(2, s.GetInt("_keyTutorial"));
+            Assert.True(stamps.Add(s.Stamp("_keyTutorial")));
+            var audio = s.Stamp("_AudioStatusKey");
+            using (var batch = s.BeginBatch())
+            {
+                s.SetInt("_keyTutorial", 4);
+                batch.Commit();
+            }
+            Assert.True(stamps.Add(s.Stamp("_keyTutorial")));
+            Assert.Equal(audio, s.Stamp("_AudioStatusKey"));
+            s.SetInt("_keyTutorial", 2);
 
             // Large texts (the records) are read from the file each time rather than kept.
             s.SetString("dDataMain", new string('A', 5000));
