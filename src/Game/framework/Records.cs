@@ -34,8 +34,7 @@ public sealed class Records
         var d = Main(skipped);
         if (d is null) return null;
         change(d);
-        d.MySave();
-        return d;
+        return Save(typeof(dDataMain), d.MySave) ? d : null;
     }
 
     /// <summary>Loads the collection, applies <paramref name="change"/> and saves it (null: unreadable, nothing written).</summary>
@@ -44,8 +43,7 @@ public sealed class Records
         var d = Beetles(skipped);
         if (d is null) return null;
         change(d);
-        d.MySave();
-        return d;
+        return Save(typeof(dDataBeetle), d.MySave) ? d : null;
     }
 
     /// <summary>Changes both records and saves them in one commit. Both are read first: when either cannot be read,
@@ -56,8 +54,25 @@ public sealed class Records
         var beetles = Beetles(skipped);
         if (main is null || beetles is null) return false;
         change(main, beetles);
-        DataMng.SaveTogether(typeof(dDataMain), main, typeof(dDataBeetle), beetles);
-        return true;
+        return Save(typeof(dDataBeetle), () => DataMng.SaveTogether(typeof(dDataMain), main, typeof(dDataBeetle), beetles));
+    }
+
+    /// <summary>Saves, or tells the player that the save was refused (a record grown past what the store can hold
+    /// again): the stored record is then kept as it was, and the change counts as not made.</summary>
+    private bool Save(Type type, Action save)
+    {
+        try
+        {
+            save();
+            return true;
+        }
+        catch (RecordException e)
+        {
+            var what = type == typeof(dDataMain) ? "the progress" : "the collection";
+            Debug.LogWarning($"{_screen.GetType().Name} >- {what} was not saved, the stored one is kept: {e.Message}");
+            Tell("recfull");
+            return false;
+        }
     }
 
     private T? Read<T>(Type type, string skipped, Func<T> load) where T : DataMng
@@ -78,7 +93,11 @@ public sealed class Records
         Damaged = true;
         var what = type == typeof(dDataMain) ? "the saved progress" : "the collection";
         Debug.LogWarning($"{_screen.GetType().Name} >- {what} cannot be read, {skipped}: {e.Message}");
-        var code = _screen.RecordNotice(type);
+        Tell(_screen.RecordNotice(type));
+    }
+
+    private void Tell(string code)
+    {
         if (code.Length == 0 || !_told.Add(code)) return;
         try
         {

@@ -44,6 +44,27 @@ public class RecordsTests
     }
 
     [Fact]
+    public void A_change_too_large_to_save_is_refused_the_stored_record_kept_and_the_player_told_once()
+    {
+        var (g, s) = Screen();
+        using var _ = g;
+        var r = s.Records;
+        r.ChangeMain(m => m.goldCoin = 3);
+        var stored = g.Prefs.GetString("dDataMain");
+        var huge = Enumerable.Repeat(2, DataMng.MaxRecordBytes / 8).ToList();   // far more lines than the limit holds
+        Assert.Null(r.ChangeMain(m => { m.goldCoin = 4; m.stageList = huge; }));
+        Assert.False(r.ChangeBoth((m, _) => m.stageList = huge));
+        Assert.Equal(stored, g.Prefs.GetString("dDataMain"));
+        Assert.Equal(3, new dDataMain().MyLoad().goldCoin);
+        var offer = new RewardOffer();
+        offer.Make();
+        Assert.Null(offer.Pay(s, m => { m.stageList = huge; return new Gain(Coins: 10); }));   // nothing paid
+        Assert.Equal(3, new dDataMain().MyLoad().goldCoin);
+        Assert.False(r.Damaged);                                                 // what is stored still reads
+        Assert.Equal(["The saved data has grown too large,\nso this change was not saved.\nYour last save is left as it is."], s.Notices);
+    }
+
+    [Fact]
     public void A_reward_is_paid_once_per_offer_only_while_offered_and_stops_at_the_largest_amount()
     {
         var (g, s) = Screen();
