@@ -47,47 +47,49 @@ public static partial class DisplayCheck
         return $"The display \"{display}\" cannot be opened ({why}); {Advice}";
     }
 
-    /// <summary>Connects and disconnects. The X library writes why a connection was refused to the standard error
-    /// itself; that text is taken here so the player gets it inside the one line instead of beside it.</summary>
+    /// <summary>Connects (the connection is kept for the window's input). The X library writes why a connection was
+    /// refused to the standard error itself; that text is taken here so the player gets it inside the one line
+    /// instead of beside it.</summary>
     private static unsafe bool TryOpen(out string said)
     {
-        said = "";
-        Console.Error.Flush();
-        Span<int> ends = stackalloc int[2];
-        var saved = Dup(2);
-        var piped = saved >= 0 && Pipe(ends) == 0;
-        var captured = piped && Dup2(ends[1], 2) >= 0;
-        if (piped && !captured)
+        var heard = "";
+        var d = X11Connection.Get(() =>
         {
-            Close(ends[0]);
-            Close(ends[1]);
-        }
-        nint d;
-        try
-        {
-            d = X11.XOpenDisplay(null);
-        }
-        finally
-        {
-            if (captured)
+            Console.Error.Flush();
+            Span<int> ends = stackalloc int[2];
+            var saved = Dup(2);
+            var piped = saved >= 0 && Pipe(ends) == 0;
+            var captured = piped && Dup2(ends[1], 2) >= 0;
+            if (piped && !captured)
             {
-                Dup2(saved, 2);
+                Close(ends[0]);
                 Close(ends[1]);
             }
-            if (saved >= 0) Close(saved);
-        }
-        if (d != 0) X11.XCloseDisplay(d);
-        if (captured)
-        {
-            var text = ReadAll(ends[0]);
-            Close(ends[0]);
-            if (d != 0)
+            nint opened;
+            try
             {
-                // Whatever else was written meanwhile goes on to where it was going.
-                if (text.Length > 0) Console.Error.Write(text);
+                opened = X11.XOpenDisplay(null);
             }
-            else said = string.Join(' ', text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
-        }
+            finally
+            {
+                if (captured)
+                {
+                    Dup2(saved, 2);
+                    Close(ends[1]);
+                }
+                if (saved >= 0) Close(saved);
+            }
+            if (captured)
+            {
+                var text = ReadAll(ends[0]);
+                Close(ends[0]);
+                // On success whatever else was written meanwhile goes on to where it was going.
+                if (opened != 0 && text.Length > 0) Console.Error.Write(text);
+                else heard = string.Join(' ', text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+            }
+            return opened;
+        });
+        said = heard;
         return d != 0;
     }
 

@@ -166,11 +166,13 @@ public sealed class RaylibWindow : IFrameDriver, IDisposable
     /// </summary>
     private void TakePointer()
     {
+        var cursor = RL.GetMousePosition();
+        var first = _edges.Count;
+        _buttons.Read(_edges, ref cursor, RL.IsCursorOnScreen());
         // The mouse comes in screen coordinates; the drawing area may have more pixels (high-DPI displays).
-        var sx = RL.GetRenderWidth() / (float)Math.Max(1, RL.GetScreenWidth());
-        var sy = RL.GetRenderHeight() / (float)Math.Max(1, RL.GetScreenHeight());
-        _cursor = RL.GetMousePosition() * new Vector2(sx, sy);
-        _buttons.Read(_edges, _cursor, RL.IsCursorOnScreen());
+        var scale = new Vector2(RL.GetRenderWidth() / (float)Math.Max(1, RL.GetScreenWidth()), RL.GetRenderHeight() / (float)Math.Max(1, RL.GetScreenHeight()));
+        _cursor = cursor * scale;
+        for (var i = first; i < _edges.Count; i++) _edges[i] = _edges[i] with { Position = _edges[i].Position * scale };
     }
 
     /// <summary>Window keys: F11 and Alt+Enter switch full screen, Escape presses the back control. True when F12 asks for a screenshot.</summary>

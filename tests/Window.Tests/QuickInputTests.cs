@@ -56,6 +56,28 @@ public sealed class QuickInputTests
     }
 
     [SkippableFact]
+    public void A_click_in_a_new_window_before_the_pointer_moved_lands_where_the_pointer_is()
+    {
+        RequireXdo();
+        using var assets = Gallery.Make();
+        // A window opens where the last one of its size opened (centred): the pointer is put where the button will
+        // be before the window opens, and does not move after.
+        System.Numerics.Vector2 origin;
+        using (var first = new WindowRun(assets.Root, 1000, 700, title: Title)) origin = RL.GetWindowPosition();
+        Run($"mousemove {origin.X + 375} {origin.Y + 451}");
+        using var run = new WindowRun(assets.Root, 1000, 700, title: Title);
+        run.Load("Gallery");
+        var clicks = 0;
+        run.Get("Canvas/button").GetComponent<Button>()!.Clicked += () => clicks++;
+        run.Frames(3);
+
+        Run("click 1");
+        run.Frames(3);
+
+        Assert.Equal(1, clicks);
+    }
+
+    [SkippableFact]
     public void A_click_outside_the_window_is_not_the_windows_and_leaves_nothing_held()
     {
         RequireXdo();

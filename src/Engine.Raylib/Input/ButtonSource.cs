@@ -4,7 +4,8 @@ using RL = Raylib_cs.Raylib;
 
 namespace BeetleSummer.Engine.Raylib.Input;
 
-/// <summary>A press (<see cref="Down"/>) or release of the left button at a point in drawing-area pixels;
+/// <summary>A press (<see cref="Down"/>) or release of the left button at a point (window coordinates while a
+/// source reads it, drawing-area pixels once the window has them);
 /// <see cref="OverWindow"/> false: the pointer was not over the window then (the click belongs to another window).</summary>
 internal readonly record struct ButtonEdge(bool Down, Vector2 Position, bool OverWindow);
 
@@ -15,8 +16,9 @@ internal interface IButtonSource : IDisposable
     string Description { get; }
 
     /// <summary>Adds every press and release since the last call, in the order they happened. <paramref name="cursor"/>
-    /// is the pointer in drawing-area pixels now and <paramref name="overWindow"/> whether it is over the window.</summary>
-    void Read(List<ButtonEdge> into, Vector2 cursor, bool overWindow);
+    /// is the pointer in window coordinates as the window library last saw it (a source that knows better puts it
+    /// right), <paramref name="overWindow"/> whether it is over the window.</summary>
+    void Read(List<ButtonEdge> into, ref Vector2 cursor, bool overWindow);
 }
 
 /// <summary>
@@ -27,7 +29,7 @@ internal sealed class PolledButtons(string why) : IButtonSource
 {
     public string Description => $"Pointer: the mouse button is read once a frame ({why}); a click shorter than a frame can be missed";
 
-    public void Read(List<ButtonEdge> into, Vector2 cursor, bool overWindow)
+    public void Read(List<ButtonEdge> into, ref Vector2 cursor, bool overWindow)
     {
         if (RL.IsMouseButtonPressed(MouseButton.Left)) into.Add(new ButtonEdge(true, cursor, true));
         if (RL.IsMouseButtonReleased(MouseButton.Left)) into.Add(new ButtonEdge(false, cursor, true));

@@ -60,7 +60,7 @@ internal sealed unsafe partial class WindowsButtons : IButtonSource
         return true;
     }
 
-    public void Read(List<ButtonEdge> into, Vector2 cursor, bool overWindow)
+    public void Read(List<ButtonEdge> into, ref Vector2 cursor, bool overWindow)
     {
         for (var i = 0; i < _pending.Count; i++) into.Add(_pending[i]);
         _pending.Clear();

@@ -73,8 +73,31 @@ internal static unsafe partial class X11
     [LibraryImport(Lib)] public static partial void XFreeEventData(nint display, XGenericEventCookie* cookie);
     [LibraryImport(Lib)] public static partial int XFlush(nint display);
     [LibraryImport(Lib)] public static partial int XSync(nint display, int discard);
-    [LibraryImport(Lib)] public static partial nint XSetErrorHandler(nint handler);
+    [LibraryImport(Lib)] public static partial int XQueryPointer(nint display, nuint window, out nuint root, out nuint child,
+        out int rootX, out int rootY, out int winX, out int winY, out uint mask);
 
     [LibraryImport(LibXi)] public static partial int XIQueryVersion(nint display, ref int major, ref int minor);
     [LibraryImport(LibXi)] public static partial int XISelectEvents(nint display, nuint window, XIEventMask* masks, int count);
+}
+
+/// <summary>
+/// The process's own connection to the X server, opened once and kept until the process ends. Kept, not closed and
+/// opened again: with a connection of ours opened and closed just before the window library opens its own, the
+/// window's opening crashed now and then (its GL functions came back empty); with ours kept open it never did.
+/// </summary>
+internal static unsafe class X11Connection
+{
+    private static readonly Lock Gate = new();
+    private static nint s_display;
+
+    /// <summary>The connection, opened on first use; 0 when the display cannot be opened. <paramref name="open"/>
+    /// makes the attempt (the display check hears what the X library says meanwhile).</summary>
+    public static nint Get(Func<nint>? open = null)
+    {
+        lock (Gate)
+        {
+            if (s_display == 0) s_display = open is null ? X11.XOpenDisplay(null) : open();
+            return s_display;
+        }
+    }
 }
