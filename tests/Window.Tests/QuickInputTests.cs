@@ -6,9 +6,15 @@ namespace BeetleSummer.Window.Tests;
 
 /// <summary>Clicks and keys as quick as a touchpad tap or a fast player sends them, through the X server: a press and
 /// its release that reach the window between two frames still count, each one, and only on the window.</summary>
-public sealed class QuickInputTests
+public sealed class QuickInputTests : IDisposable
 {
     private const string Title = "Beetle Summer quick input test";
+
+    // The pointer is left in the corner: a window opened later under it takes it as hovering (a button's tint).
+    public void Dispose()
+    {
+        if (Xdo.Available && Display.Available) Run("mousemove 0 0");
+    }
 
     private static void RequireXdo()
     {

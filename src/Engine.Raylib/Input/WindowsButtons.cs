@@ -18,11 +18,11 @@ internal sealed unsafe partial class WindowsButtons : IButtonSource
     // Far more than a frame can hold; a window that is not drained for a long time keeps the latest ones.
     private const int MaxPending = 256;
 
-    // One window per process, so one wrapped procedure.
+    // One window per process, so one wrapped procedure: the window library's own, and who notes the messages.
+    private static nint s_previous;
     private static WindowsButtons? s_current;
 
     private readonly nint _window;
-    private nint _previous;
     private readonly List<ButtonEdge> _pending = new(MaxPending);
     private bool _disposed;
 
@@ -48,8 +48,8 @@ internal sealed unsafe partial class WindowsButtons : IButtonSource
         // The new procedure may run as soon as it is set, so the state it reads is there first.
         var buttons = new WindowsButtons(window);
         s_current = buttons;
-        buttons._previous = SetProcedure(window, proc);
-        if (buttons._previous == 0)
+        s_previous = SetProcedure(window, proc);
+        if (s_previous == 0)
         {
             s_current = null;
             why = $"the window procedure could not be wrapped (error {Marshal.GetLastPInvokeError()})";
@@ -69,9 +69,7 @@ internal sealed unsafe partial class WindowsButtons : IButtonSource
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvStdcall)])]
     private static nint Procedure(nint window, uint message, nuint wParam, nint lParam)
     {
-        var self = s_current;
-        if (self is null) return 0;
-        if ((message == WmLButtonDown || message == WmLButtonUp) && self._previous != 0)
+        if (s_current is { } self && (message == WmLButtonDown || message == WmLButtonUp))
         {
             if (self._pending.Count == MaxPending) self._pending.RemoveAt(0);
             // The position is in client pixels, the low and high words as signed numbers (left of or above the
@@ -82,7 +80,7 @@ internal sealed unsafe partial class WindowsButtons : IButtonSource
         }
         // Until the previous procedure is known (the instant between setting ours and reading it back) messages go
         // to the default handling.
-        return self._previous != 0 ? CallWindowProcW(self._previous, window, message, wParam, lParam) : DefWindowProcW(window, message, wParam, lParam);
+        return s_previous != 0 ? CallWindowProcW(s_previous, window, message, wParam, lParam) : DefWindowProcW(window, message, wParam, lParam);
     }
 
     private static nint SetProcedure(nint window, nint proc) =>
@@ -93,8 +91,8 @@ internal sealed unsafe partial class WindowsButtons : IButtonSource
         if (_disposed) return;
         _disposed = true;
         // The window library's own procedure goes back before its window closes.
-        SetProcedure(_window, _previous);
         if (ReferenceEquals(s_current, this)) s_current = null;
+        SetProcedure(_window, s_previous);
     }
 
     [LibraryImport("user32.dll", SetLastError = true)]
