@@ -21,7 +21,7 @@ try
     // Every setting is checked before anything opens: no window, sound or save for a run that cannot go on.
     // The ad settings are checked here against the game's own limits, so they pass again where the world is made.
     settings = Settings.Read(args);
-    if (!settings.Headless && Options.MissingDisplay(Environment.GetEnvironmentVariable) is { } noDisplay)
+    if (!settings.Headless && (Options.MissingDisplay(Environment.GetEnvironmentVariable) ?? DisplayCheck.Problem()) is { } noDisplay)
     {
         Console.Error.WriteLine(noDisplay);
         return 3;

@@ -1,12 +1,14 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
+using BeetleSummer.Engine.Raylib.Input;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace BeetleSummer.Engine.Raylib;
 
 /// <summary>
-/// The desktop window: polls the mouse and keys, steps the world, draws it letterboxed and presents.
+/// The desktop window: reads the mouse and keys, steps the world, draws it letterboxed and presents.
 /// Only drawing, sound output and the real clock differ from the headless harness; the world, its scenes and
 /// the pointer routing are the same. One window per process (raylib has one window and one GL context), used
 /// from the thread that opened it.
@@ -17,6 +19,9 @@ public sealed class RaylibWindow : IFrameDriver, IDisposable
     private readonly RealClock _clock = new();
     private readonly Stopwatch _pace = Stopwatch.StartNew();
     private readonly PointerFeed _pointer = new();
+    private readonly IButtonSource _buttons;
+    private readonly List<ButtonEdge> _edges = new(32);
+    private Vector2 _cursor;
     private readonly TextureCache _textures;
     private readonly TextRenderer _text;
     private readonly RaylibVideo _video;
@@ -44,12 +49,17 @@ public sealed class RaylibWindow : IFrameDriver, IDisposable
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
+        // Where the window library cannot reach a display it ends the process; asked first, the reason is a sentence.
+        if (DisplayCheck.Problem() is { } noDisplay) throw new InvalidOperationException(noDisplay);
         RL.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display?)");
         // Escape belongs to the game (the back control); only the window's close button quits.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 180);
         World = world();
+        _buttons = ButtonSources.Open();
+        // Said once: quietly in the log when every click is read, on the console when short clicks can be missed.
+        World.Log.Write(_buttons is PolledButtons ? LogLevel.Info : LogLevel.Debug, _buttons.Description);
         // The icon can wait: it is set after the first frame.
         _iconPath = options.IconPath ?? Path.Combine(World.Assets.Root, "icon.png");
         if (options.Fullscreen) RL.ToggleBorderlessWindowed();
@@ -91,13 +101,14 @@ public sealed class RaylibWindow : IFrameDriver, IDisposable
     internal TextureCache Textures => _textures;
     internal Preparer Preparer => _preparer;
 
-    /// <summary>Poll input → step the world → draw → present.</summary>
+    /// <summary>Input → step the world → draw → present.</summary>
     public void Frame()
     {
         var start = _pace.Elapsed.TotalSeconds;
         var box = Letterbox;
         var shoot = Keys();
-        _pointer.Feed(World.Input, box, ReadMouse(box));
+        _pointer.Feed(World.Input, box, _cursor, CollectionsMarshal.AsSpan(_edges), RL.GetMouseWheelMove());
+        _edges.Clear();
         World.Step(_options.FixedFrameTime ?? _clock.NextDelta());
         Render(box);
         if (shoot) Capture(NextScreenshotPath());
@@ -144,27 +155,54 @@ public sealed class RaylibWindow : IFrameDriver, IDisposable
         }
         _lastPresent = _pace.Elapsed.TotalSeconds;
         RL.PollInputEvents();
+        TakePointer();
         Presented?.Invoke(this);
     }
 
-    private static MouseState ReadMouse(Letterbox box)
+    /// <summary>
+    /// Notes where the pointer is and the button's presses and releases so far, right after the window library
+    /// read its events: the button events then fall in the same instant as the position it just took, which each
+    /// of them is given. The next frame feeds them.
+    /// </summary>
+    private void TakePointer()
     {
+        var cursor = RL.GetMousePosition();
+        var first = _edges.Count;
+        _buttons.Read(_edges, ref cursor, RL.IsCursorOnScreen());
         // The mouse comes in screen coordinates; the drawing area may have more pixels (high-DPI displays).
-        var sx = RL.GetRenderWidth() / (float)Math.Max(1, RL.GetScreenWidth());
-        var sy = RL.GetRenderHeight() / (float)Math.Max(1, RL.GetScreenHeight());
-        var p = RL.GetMousePosition() * new Vector2(sx, sy);
-        return new MouseState(p, RL.IsMouseButtonPressed(MouseButton.Left), RL.IsMouseButtonReleased(MouseButton.Left),
-            RL.GetMouseWheelMove());
+        var scale = new Vector2(RL.GetRenderWidth() / (float)Math.Max(1, RL.GetScreenWidth()), RL.GetRenderHeight() / (float)Math.Max(1, RL.GetScreenHeight()));
+        _cursor = cursor * scale;
+        for (var i = first; i < _edges.Count; i++) _edges[i] = _edges[i] with { Position = _edges[i].Position * scale };
     }
 
     /// <summary>Window keys: F11 and Alt+Enter switch full screen, Escape presses the back control. True when F12 asks for a screenshot.</summary>
     private bool Keys()
     {
+        // The library's queue of key presses keeps a press even when its release came before the frame looked, as
+        // a quick tap does; a key's held state would have lost it. Alt counts when held now or pressed earlier in
+        // this frame's queue (Alt+Enter typed within one frame).
         var alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
-        if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter))))
-            RL.ToggleBorderlessWindowed();
-        if (RL.IsKeyPressed(KeyboardKey.Escape)) BackKey.Press(World);
-        return RL.IsKeyPressed(KeyboardKey.F12);
+        var shoot = false;
+        for (var key = (KeyboardKey)RL.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)RL.GetKeyPressed())
+        {
+            switch (key)
+            {
+                case KeyboardKey.LeftAlt or KeyboardKey.RightAlt:
+                    alt = true;
+                    break;
+                case KeyboardKey.F11:
+                case KeyboardKey.Enter or KeyboardKey.KpEnter when alt:
+                    RL.ToggleBorderlessWindowed();
+                    break;
+                case KeyboardKey.Escape:
+                    BackKey.Press(World);
+                    break;
+                case KeyboardKey.F12:
+                    shoot = true;
+                    break;
+            }
+        }
+        return shoot;
     }
 
     private string NextScreenshotPath()
@@ -224,6 +262,7 @@ public sealed class RaylibWindow : IFrameDriver, IDisposable
         _video.Dispose();
         _text.Dispose();
         _textures.Dispose();
+        _buttons.Dispose();
         RL.CloseWindow();
     }
 }

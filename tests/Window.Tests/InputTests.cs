@@ -1,6 +1,7 @@
 using System.Numerics;
 using BeetleSummer.Engine;
 using BeetleSummer.Engine.Raylib;
+using BeetleSummer.Engine.Raylib.Input;
 
 namespace BeetleSummer.Window.Tests;
 
@@ -117,27 +118,57 @@ public sealed class InputTests
         var clicks = 0;
         play.Clicked += () => clicks++;
         var feed = new PointerFeed();
-        // A 1000×700 window: the canvas is 1000×562.5 at y 68; design (640, 360) is window (500, 349.25).
         var box = Letterbox.Fit(1000, 700, 1280, 720);
-        var onPlay = new Vector2(500, 349.25f);
 
-        feed.Feed(h.World.Input, box, new MouseState(onPlay, false, false, 0));
+        feed.Feed(h.World.Input, box, OnPlay, [], 0);
         h.Step();
         Assert.True(play.Hovered);
         Assert.Equal(640, h.World.Input.Position.X, 1);
         Assert.Equal(360, h.World.Input.Position.Y, 1);
 
-        feed.Feed(h.World.Input, box, new MouseState(onPlay, true, false, 0));
+        feed.Feed(h.World.Input, box, OnPlay, [new ButtonEdge(true, OnPlay, true)], 0);
         h.Step();
         Assert.True(play.Held);
-        feed.Feed(h.World.Input, box, new MouseState(onPlay, false, true, 0));
+        feed.Feed(h.World.Input, box, OnPlay, [new ButtonEdge(false, OnPlay, true)], 0);
         h.Step();
         Assert.Equal(1, clicks);
 
         // Off the button (in the top bar): hover ends; a press and release there clicks nothing.
-        feed.Feed(h.World.Input, box, new MouseState(new Vector2(500, 30), true, true, 0));
+        feed.Feed(h.World.Input, box, InBar, [new ButtonEdge(true, InBar, true), new ButtonEdge(false, InBar, true)], 0);
         h.Step();
         Assert.False(play.Hovered);
         Assert.Equal(1, clicks);
+    }
+
+    // A 1000×700 window: the canvas is 1000×562.5 at y 68; design (640, 360), the play button, is window (500, 349.25).
+    private static readonly Vector2 OnPlay = new(500, 349.25f);
+    private static readonly Vector2 InBar = new(500, 30);
+
+    // One frame's presses (P) and releases (R) in order: "p" is a press made while the pointer was not over the
+    // window, "R@bar" a release with the pointer in the bar above the canvas; the cursor ends on the play button.
+    [Theory]
+    [InlineData("P R P R", 2, false)]          // two taps within one frame are two clicks
+    [InlineData("P R P R P R P R P R", 5, false)]
+    [InlineData("p R", 0, false)]              // another window's click
+    [InlineData("p R P R", 1, false)]
+    [InlineData("R P R", 1, false)]            // a release whose press came before the window looked
+    [InlineData("P P R R", 1, false)]          // two mice: one finger
+    [InlineData("P R@bar", 0, false)]          // dragged off the button: released, no click
+    [InlineData("P", 0, true)]
+    public void The_feed_passes_each_press_with_its_release_in_order(string edges, int clicks, bool held)
+    {
+        var (assets, h) = Harness(Buttons);
+        using var _ = assets;
+        using var __ = h;
+        var play = h.Get("Canvas/play").GetComponent<Button>()!;
+        var clicked = 0;
+        play.Clicked += () => clicked++;
+        var list = edges.Split(' ').Select(e => new ButtonEdge(e[0] != 'R', e.EndsWith("@bar") ? InBar : OnPlay, e[0] != 'p')).ToArray();
+
+        new PointerFeed().Feed(h.World.Input, Letterbox.Fit(1000, 700, 1280, 720), OnPlay, list, 0);
+        h.Step();
+
+        Assert.Equal(clicks, clicked);
+        Assert.Equal(held, h.World.Input.IsHeld);
     }
 }

@@ -216,8 +216,8 @@ internal sealed class Shot
 
 /// <summary>
 /// Real mouse and key input through the X server (xdotool), so that it travels the whole way: X, GLFW, raylib,
-/// the letterbox, the router. Presses and releases are sent apart, with frames in between, as a hand would:
-/// raylib reads button and key states once a frame, so a press and release within one frame would be lost.
+/// the letterbox, the router. Presses and releases are sent apart, with frames in between, as a hand would; clicks
+/// and keys with no hold at all have tests of their own (QuickInputTests).
 /// </summary>
 internal static class Xdo
 {

@@ -1,0 +1,169 @@
+using System.Diagnostics;
+using BeetleSummer.Engine;
+using RL = Raylib_cs.Raylib;
+
+namespace BeetleSummer.Window.Tests;
+
+/// <summary>Clicks and keys as quick as a touchpad tap or a fast player sends them, through the X server: a press and
+/// its release that reach the window between two frames still count, each one, and only on the window.</summary>
+public sealed class QuickInputTests : IDisposable
+{
+    private const string Title = "Beetle Summer quick input test";
+
+    // The pointer is left in the corner: a window opened later under it takes it as hovering (a button's tint).
+    public void Dispose()
+    {
+        if (Xdo.Available && Display.Available) Run("mousemove 0 0");
+    }
+
+    private static void RequireXdo()
+    {
+        Display.Require();
+        Ci.SkipUnless(Xdo.Available, "xdotool is not installed: the real mouse and keys cannot be driven.");
+    }
+
+    /// <summary>The Gallery in a 1000×700 window with its button's clicks counted; the pointer on the button
+    /// (design (480, 490) is window (375, 451) in that letterbox).</summary>
+    private static (WindowRun Run, Func<int> Clicks) OnTheButton(TestAssets assets)
+    {
+        var run = new WindowRun(assets.Root, 1000, 700, title: Title);
+        run.Load("Gallery");
+        var clicks = 0;
+        run.Get("Canvas/button").GetComponent<Button>()!.Clicked += () => clicks++;
+        Xdo.Point(Title, 375, 451);
+        run.Frames(3);
+        return (run, () => clicks);
+    }
+
+    // Each xdotool call ends only when all its clicks are sent, so with no frames running meanwhile they all
+    // arrive between two frames; the last case keeps frames running while the clicks come in.
+    [SkippableTheory]
+    [InlineData("click 1", 1, false)]
+    [InlineData("click --repeat 2 --delay 1 1", 2, false)]
+    [InlineData("click --repeat 10 --delay 1 1", 10, false)]
+    [InlineData("click --repeat 10 --delay 7 1", 10, true)]
+    public void Every_click_counts_however_short_and_however_many_in_a_frame(string xdotool, int expected, bool framesMeanwhile)
+    {
+        RequireXdo();
+        using var assets = Gallery.Make();
+        var (run, clicks) = OnTheButton(assets);
+        using var _ = run;
+
+        using (var sending = Send(xdotool))
+        {
+            while (framesMeanwhile && !sending.HasExited) run.Frames(1);
+            Assert.True(sending.WaitForExit(10_000), $"xdotool {xdotool} did not end");
+            Assert.Equal(0, sending.ExitCode);
+        }
+        run.Frames(3);
+
+        Assert.Equal(expected, clicks());
+        Assert.False(run.World.Input.IsHeld, "the pointer is still held after the last release");
+    }
+
+    [SkippableFact]
+    public void A_click_in_a_new_window_before_the_pointer_moved_lands_where_the_pointer_is()
+    {
+        RequireXdo();
+        using var assets = Gallery.Make();
+        // A window opens where the last one of its size opened (centred): the pointer is put where the button will
+        // be before the window opens, and does not move after.
+        System.Numerics.Vector2 origin;
+        using (var first = new WindowRun(assets.Root, 1000, 700, title: Title)) origin = RL.GetWindowPosition();
+        Run($"mousemove {origin.X + 375} {origin.Y + 451}");
+        using var run = new WindowRun(assets.Root, 1000, 700, title: Title);
+        run.Load("Gallery");
+        var clicks = 0;
+        run.Get("Canvas/button").GetComponent<Button>()!.Clicked += () => clicks++;
+        run.Frames(3);
+
+        Run("click 1");
+        run.Frames(3);
+
+        Assert.Equal(1, clicks);
+    }
+
+    [SkippableFact]
+    public void A_click_outside_the_window_is_not_the_windows_and_leaves_nothing_held()
+    {
+        RequireXdo();
+        using var assets = Gallery.Make();
+        var (run, clicks) = OnTheButton(assets);
+        using var _ = run;
+
+        // Beside the 1000×700 window on the 1280×720 screen.
+        Run("mousemove 1200 100");
+        run.Frames(3);
+        Run("click 1");
+        run.Frames(3);
+        Assert.Equal(0, clicks());
+        Assert.False(run.World.Input.IsHeld);
+
+        // Pressed on the button, released outside the window: the game sees the release (no finger stays down)
+        // and no click, since the release is not on the button.
+        Xdo.Point(Title, 375, 451);
+        run.Frames(3);
+        Run("mousedown 1 mousemove 1200 100 mouseup 1");
+        run.Frames(3);
+        Assert.Equal(0, clicks());
+        Assert.False(run.World.Input.IsHeld, "the press on the window was never released");
+
+        Xdo.Point(Title, 375, 451);
+        run.Frames(3);
+        Run("click 1");
+        run.Frames(3);
+        Assert.Equal(1, clicks());
+    }
+
+    [SkippableFact]
+    public void A_quick_escape_presses_the_back_control_once_and_two_press_it_twice()
+    {
+        RequireXdo();
+        using var assets = Gallery.Make();
+        var (run, clicks) = OnTheButton(assets);
+        using var _ = run;
+        run.Get("Canvas/button").AddComponent<BackKey>();
+        run.Frames(1);
+
+        Run("key Escape");
+        run.Frames(3);
+        Assert.Equal(1, clicks());
+
+        Run("key --delay 1 Escape Escape");
+        run.Frames(3);
+        Assert.Equal(3, clicks());
+        Assert.False(run.Window.ShouldClose);
+    }
+
+    [SkippableFact]
+    public void A_quick_alt_enter_switches_full_screen_and_a_quick_f12_writes_a_screenshot()
+    {
+        RequireXdo();
+        using var assets = Gallery.Make();
+        using var run = new WindowRun(assets.Root, 800, 450, title: Title);
+        run.Load("Gallery");
+        Xdo.Focus(Title);
+        run.Frames(3);
+        var monitor = (RL.GetMonitorWidth(RL.GetCurrentMonitor()), RL.GetMonitorHeight(RL.GetCurrentMonitor()));
+
+        Run("key alt+Return");
+        Assert.True(run.FramesUntil(() => (RL.GetRenderWidth(), RL.GetRenderHeight()) == monitor, 120),
+            $"Alt+Enter: {RL.GetRenderWidth()}×{RL.GetRenderHeight()}, not {monitor}");
+        Run("key F11");
+        Assert.True(run.FramesUntil(() => (RL.GetRenderWidth(), RL.GetRenderHeight()) == (800, 450), 120), $"F11: {RL.GetRenderWidth()}×{RL.GetRenderHeight()}");
+
+        Run("key F12");
+        run.Frames(2);
+        Assert.True(File.Exists(Path.Combine(run.DataDir, "screenshot-0001.png")), "no screenshot after a quick F12");
+    }
+
+    private static Process Send(string args) =>
+        Process.Start(new ProcessStartInfo("xdotool", args) { RedirectStandardError = true, RedirectStandardOutput = true })!;
+
+    private static void Run(string args)
+    {
+        using var p = Send(args);
+        Assert.True(p.WaitForExit(10_000), $"xdotool {args} did not end");
+        Assert.True(p.ExitCode == 0, $"xdotool {args} failed: {p.StandardError.ReadToEnd()}");
+    }
+}
