@@ -9,20 +9,7 @@ public sealed class CommandLineTests : IDisposable
 {
     private readonly string _tmp = Directory.CreateTempSubdirectory("beetle-cli-").FullName;
 
-    /// <summary>The game as built beside these tests (same configuration), in its own output folder.</summary>
-    private static string Game
-    {
-        get
-        {
-            var tfm = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-            var d = tfm;
-            while (d is not null && !File.Exists(Path.Combine(d.FullName, "BeetleSummer.slnx"))) d = d.Parent;
-            var game = Path.Combine(d?.FullName ?? throw new DirectoryNotFoundException("no BeetleSummer.slnx above the tests"),
-                "src", "Desktop", "bin", tfm.Parent!.Name, tfm.Name, "BeetleSummer.dll");
-            Assert.True(File.Exists(game), $"the game is not built at {game}");
-            return game;
-        }
-    }
+    private static string Game => BuiltGame.Path;
 
     public void Dispose()
     {

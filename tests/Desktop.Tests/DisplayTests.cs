@@ -14,19 +14,7 @@ public sealed class DisplayTests : IDisposable
         try { Directory.Delete(_tmp, true); } catch (IOException) { }
     }
 
-    private static string Game
-    {
-        get
-        {
-            var tfm = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-            var d = tfm;
-            while (d is not null && !File.Exists(Path.Combine(d.FullName, "BeetleSummer.slnx"))) d = d.Parent;
-            var game = Path.Combine(d?.FullName ?? throw new DirectoryNotFoundException("no BeetleSummer.slnx above the tests"),
-                "src", "Desktop", "bin", tfm.Parent!.Name, tfm.Name, "BeetleSummer.dll");
-            Assert.True(File.Exists(game), $"the game is not built at {game}");
-            return game;
-        }
-    }
+    private static string Game => BuiltGame.Path;
 
     /// <summary>Starts the game with a short script and these variables (a null value removes one); exit code and
     /// standard error.</summary>
