@@ -17,14 +17,18 @@ internal sealed class TextRenderer(ILogSink log) : IDisposable
     /// <summary>A glyph of a laid-out label: its image's top-left in layout pixels from the rectangle's top-left.</summary>
     private readonly record struct Quad(float X, float Y, Rectangle Source, int Page, bool OwnColour, RlColor Colour);
 
+    /// <summary>A label's layout. A label whose text changes (a countdown) lays out again into the same object and
+    /// quads, so that a new text allocates nothing once the quads are long enough.</summary>
     private sealed class Layout
     {
-        public required string Text;
-        public required SizedFont Font;
-        public required float BoxWidth, BoxHeight, LineSpacing;
-        public required TextAnchor Alignment;
-        public required bool Wrap, Rich;
-        public required Quad[] Quads;
+        public string Text = "";
+        public SizedFont? Font;
+        public float BoxWidth, BoxHeight, LineSpacing;
+        public TextAnchor Alignment;
+        public bool Wrap, Rich;
+        public TextLayoutOptions? Options;
+        public Quad[] Quads = [];
+        public int Count;
         public long Frame;
     }
 
@@ -44,7 +48,16 @@ internal sealed class TextRenderer(ILogSink log) : IDisposable
     public IEnumerable<(string Font, int PixelSize)> Atlases =>
         _families.Values.OfType<FontFamily>().SelectMany(f => f.Sizes.Keys.Select(s => (f.Name, s)));
 
+    /// <summary>The atlas of a font file at a pixel size, when texts were drawn with it (the benchmark's bare side draws
+    /// from copies of its pages).</summary>
+    internal SizedFont? AtlasOf(string fontFile, int pixelSize) =>
+        _families.TryGetValue(fontFile, out var f) && f is not null && f.Sizes.TryGetValue(pixelSize, out var s) ? s : null;
+
     public long Bytes => _families.Values.OfType<FontFamily>().SelectMany(f => f.Sizes.Values).Sum(s => s.Bytes);
+
+    /// <summary>Glyph images rasterised so far over every atlas, those let go included (a frame that rasterises one
+    /// has loaded something).</summary>
+    public long Rasterized { get; private set; }
 
     public void BeginFrame(double now)
     {
@@ -98,29 +111,35 @@ internal sealed class TextRenderer(ILogSink log) : IDisposable
         // Upright and unmirrored at the atlas's own size: whole window pixels. Anything else: quads through the matrix.
         var upright = m.M12 == 0 && m.M21 == 0 && m.M11 > 0 && m.M22 < 0 && MathF.Abs(m.M11 + m.M22) < 1e-3f * m.M11 && pixelSize == exact;
         var perUnit = upright ? scale : pixelSize / (float)label.fontSize;
+        var glyphs = sized.Atlas.RasterizedCount;
         var layout = LayoutOf(label, sized, local.Width * perUnit, local.Height * perUnit, family);
+        Rasterized += sized.Atlas.RasterizedCount - glyphs;
         sized.Sync();
         return (layout, upright, perUnit);
     }
 
     private static void Glyphs(Layout layout, in Matrix3x2 m, RectF local, bool upright, float perUnit, Vector2 shift, RlColor main, float alpha, bool outline)
     {
-        var font = layout.Font;
+        var font = layout.Font!;
+        var quads = layout.Quads;
+        var count = layout.Count;
         if (upright)
         {
             var origin = Vector2.Transform(new Vector2(local.X, local.YMax), m);
             var ox = MathF.Round(origin.X + shift.X);
             var oy = MathF.Round(origin.Y + shift.Y);
-            foreach (var q in layout.Quads)
+            for (var i = 0; i < count; i++)
             {
+                ref readonly var q = ref quads[i];
                 var c = !outline && q.OwnColour ? WithAlpha(q.Colour, alpha) : main;
                 var s = q.Source;
                 RL.DrawTexturePro(font.Page(q.Page), s, new Rectangle(ox + q.X, oy + q.Y, s.Width, s.Height), Vector2.Zero, 0, c);
             }
             return;
         }
-        foreach (var q in layout.Quads)
+        for (var i = 0; i < count; i++)
         {
+            ref readonly var q = ref quads[i];
             var c = !outline && q.OwnColour ? WithAlpha(q.Colour, alpha) : main;
             var s = q.Source;
             var x0 = local.X + (q.X + shift.X) / perUnit;
@@ -149,34 +168,53 @@ internal sealed class TextRenderer(ILogSink log) : IDisposable
     {
         width = MathF.Round(width, 2);
         height = MathF.Round(height, 2);
-        if (_layouts.TryGetValue(label, out var l) && ReferenceEquals(l.Font, sized) && l.Text == label.text && l.BoxWidth == width
+        if (!_layouts.TryGetValue(label, out var l))
+        {
+            l = new Layout();
+            _layouts[label] = l;
+            // The sweep's list grows here, with the layouts, rather than in a later frame that only sweeps.
+            _stale.EnsureCapacity(_layouts.Count);
+        }
+        else if (ReferenceEquals(l.Font, sized) && l.Text == label.text && l.BoxWidth == width
             && l.BoxHeight == height && l.Alignment == label.alignment && l.Wrap == label.wrap && l.Rich == label.richText
             && l.LineSpacing == label.lineSpacing)
         {
             l.Frame = _frame;
             return l;
         }
-        var result = TextLayout.Layout(sized.Stack, sized.PixelSize, label.text, width, (TextAlign)(int)label.alignment, height,
-            new TextLayoutOptions { Wrap = label.wrap, RichText = label.richText, LineSpacing = label.lineSpacing });
-        foreach (var c in result.Missing)
+        if (l.Options is not { } options || options.Wrap != label.wrap || options.RichText != label.richText || options.LineSpacing != label.lineSpacing)
+        {
+            options = new TextLayoutOptions { Wrap = label.wrap, RichText = label.richText, LineSpacing = label.lineSpacing };
+            l.Options = options;
+        }
+        TextLayout.LayoutGlyphs(sized.Atlas, label.text, width, (TextAlign)(int)label.alignment, height, options, _buffers, _placed);
+        foreach (var c in _buffers.LastMissing)
         {
             if (family.ReportedMissing.Add(c)) log.Write(LogLevel.Warning, $"No face of {family.Name} has U+{c:X4}; it shows as a box");
         }
-        var quads = new Quad[result.Glyphs.Count];
-        for (var i = 0; i < quads.Length; i++)
+        if (l.Quads.Length < _placed.Count) l.Quads = new Quad[_placed.Count];
+        for (var i = 0; i < _placed.Count; i++)
         {
-            var g = result.Glyphs[i];
+            var g = _placed[i];
             var src = new Rectangle(g.Source.X, g.Source.Y, g.Source.Width, g.Source.Height);
-            quads[i] = new Quad(g.X, g.Y, src, g.Page, g.Color is not null, g.Color is { } gc ? Quads.ToRl(gc) : default);
+            l.Quads[i] = new Quad(g.X, g.Y, src, g.Page, g.Color is not null, g.Color is { } gc ? Quads.ToRl(gc) : default);
         }
-        l = new Layout
-        {
-            Text = label.text, Font = sized, BoxWidth = width, BoxHeight = height, Alignment = label.alignment,
-            Wrap = label.wrap, Rich = label.richText, LineSpacing = label.lineSpacing, Quads = quads, Frame = _frame,
-        };
-        _layouts[label] = l;
+        l.Count = _placed.Count;
+        l.Text = label.text;
+        l.Font = sized;
+        l.BoxWidth = width;
+        l.BoxHeight = height;
+        l.Alignment = label.alignment;
+        l.Wrap = label.wrap;
+        l.Rich = label.richText;
+        l.LineSpacing = label.lineSpacing;
+        l.Frame = _frame;
         return l;
     }
+
+    // The working lists of every layout (drawing is on the main thread only).
+    private readonly TextLayout.Buffers _buffers = new();
+    private readonly List<PlacedGlyph> _placed = [];
 
     /// <summary>The font of labels that name none: the plain Latin face, with its fallbacks.</summary>
     private FontAsset? DefaultFont(World world)
