@@ -228,7 +228,19 @@ internal sealed class TextRenderer(ILogSink log) : IDisposable
         return _defaultFont;
     }
 
+    /// <summary>A font's family, kept on the font itself: labels ask for it every frame, and this spares hashing the
+    /// font's path each time.</summary>
+    private sealed record FamilyRef(TextRenderer Owner, FontFamily? Family);
+
     private FontFamily? Family(FontAsset font)
+    {
+        if (font.BackendData is FamilyRef r && ReferenceEquals(r.Owner, this)) return r.Family;
+        var family = FamilyFor(font);
+        font.BackendData = new FamilyRef(this, family);
+        return family;
+    }
+
+    private FontFamily? FamilyFor(FontAsset font)
     {
         if (_families.TryGetValue(font.FilePath, out var family)) return family;
         try
