@@ -30,12 +30,13 @@ internal sealed class TextRenderer(ILogSink log) : IDisposable
         public Quad[] Quads = [];
         public int Count;
         public long Frame;
+        // The pixel size asked last, and for how many frames in a row (-1: never asked yet).
+        public int Exact = -1, Stable;
     }
 
     private readonly Dictionary<string, FontFamily?> _families = new(StringComparer.Ordinal);
     // By reference: components compare equal to null once destroyed, and so to each other.
     private readonly Dictionary<Label, Layout> _layouts = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Label, (int Exact, int Stable)> _sizes = new(ReferenceEqualityComparer.Instance);
     private FontAsset? _defaultFont;
     private AssetDatabase? _defaultFor;
     private long _frame;
@@ -105,14 +106,22 @@ internal sealed class TextRenderer(ILogSink log) : IDisposable
         var scale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
         if (!(scale > 0)) return null;
         var exact = Math.Max(1, (int)MathF.Round(label.fontSize * scale));
-        var pixelSize = SizeFor(label, exact);
+        // One lookup a label a frame: its size's history and its layout live in the same entry.
+        if (!_layouts.TryGetValue(label, out var l))
+        {
+            l = new Layout { Frame = _frame };
+            _layouts[label] = l;
+            // The sweep's list grows here, with the layouts, rather than in a later frame that only sweeps.
+            _stale.EnsureCapacity(_layouts.Count);
+        }
+        var pixelSize = SizeFor(l, exact);
         var sized = family.At(pixelSize, _now);
 
         // Upright and unmirrored at the atlas's own size: whole window pixels. Anything else: quads through the matrix.
         var upright = m.M12 == 0 && m.M21 == 0 && m.M11 > 0 && m.M22 < 0 && MathF.Abs(m.M11 + m.M22) < 1e-3f * m.M11 && pixelSize == exact;
         var perUnit = upright ? scale : pixelSize / (float)label.fontSize;
         var glyphs = sized.Atlas.RasterizedCount;
-        var layout = LayoutOf(label, sized, local.Width * perUnit, local.Height * perUnit, family);
+        var layout = LayoutOf(l, label, sized, local.Width * perUnit, local.Height * perUnit, family);
         Rasterized += sized.Atlas.RasterizedCount - glyphs;
         sized.Sync();
         return (layout, upright, perUnit);
@@ -154,28 +163,22 @@ internal sealed class TextRenderer(ILogSink log) : IDisposable
     /// The exact size for a label that keeps its size; while its size changes from frame to frame (a zoom),
     /// sizes rounded to steps of about 8 % so that an animation reuses a handful of atlases.
     /// </summary>
-    private int SizeFor(Label label, int exact)
+    private static int SizeFor(Layout l, int exact)
     {
         // A label seen for the first time counts as settled.
-        var stable = !_sizes.TryGetValue(label, out var last) ? 1000 : last.Exact == exact ? Math.Min(last.Stable + 1, 1000) : 0;
-        _sizes[label] = (exact, stable);
+        var stable = l.Exact < 0 ? 1000 : l.Exact == exact ? Math.Min(l.Stable + 1, 1000) : 0;
+        l.Exact = exact;
+        l.Stable = stable;
         if (stable >= 2 || exact <= 12) return exact;
         var step = MathF.Round(MathF.Log(exact / 12f) / MathF.Log(1.08f));
         return Math.Max(1, (int)MathF.Round(12f * MathF.Pow(1.08f, step)));
     }
 
-    private Layout LayoutOf(Label label, SizedFont sized, float width, float height, FontFamily family)
+    private Layout LayoutOf(Layout l, Label label, SizedFont sized, float width, float height, FontFamily family)
     {
         width = MathF.Round(width, 2);
         height = MathF.Round(height, 2);
-        if (!_layouts.TryGetValue(label, out var l))
-        {
-            l = new Layout();
-            _layouts[label] = l;
-            // The sweep's list grows here, with the layouts, rather than in a later frame that only sweeps.
-            _stale.EnsureCapacity(_layouts.Count);
-        }
-        else if (ReferenceEquals(l.Font, sized) && l.Text == label.text && l.BoxWidth == width
+        if (ReferenceEquals(l.Font, sized) && l.Text == label.text && l.BoxWidth == width
             && l.BoxHeight == height && l.Alignment == label.alignment && l.Wrap == label.wrap && l.Rich == label.richText
             && l.LineSpacing == label.lineSpacing)
         {
@@ -268,7 +271,7 @@ internal sealed class TextRenderer(ILogSink log) : IDisposable
         {
             if (_frame - l.Frame > 120) _stale.Add(label);
         }
-        foreach (var label in _stale) { _layouts.Remove(label); _sizes.Remove(label); }
+        foreach (var label in _stale) _layouts.Remove(label);
         _stale.Clear();
         foreach (var f in _families.Values)
         {

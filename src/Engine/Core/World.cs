@@ -189,9 +189,12 @@ public sealed partial class World : IDisposable
 
     // ---- objects -----------------------------------------------------------------------------
 
-    /// <summary>How many times objects were put into the world or destroyed so far (a clone, a loaded scene's
-    /// objects, a destruction taking effect): a frame that leaves it as it was created and destroyed nothing.</summary>
+    /// <summary>How many times objects were put into the world, given a component or destroyed so far (a clone, a
+    /// loaded scene's objects, a destruction taking effect): a frame that leaves it as it was created and destroyed
+    /// nothing, and the physics looks for new bodies only when it moved.</summary>
     public long ObjectChanges { get; private set; }
+
+    internal void Changed() => ObjectChanges++;
 
     /// <summary>A new empty object at top level of the current scene, or under <paramref name="parent"/>.</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)

@@ -102,10 +102,15 @@ public sealed class PhysicsWorld
     /// <summary>Finds physics components that joined the world since the last frame (new, cloned, loaded).</summary>
     private void Discover()
     {
-        // An indexed walk: this runs every frame, and a frame with nothing new allocates nothing.
+        // Only after objects or components came: most frames bring none, and the walk visits every object.
+        if (World.ObjectChanges == _discoveredAt) return;
+        _discoveredAt = World.ObjectChanges;
+        // An indexed walk: a frame with nothing new allocates nothing.
         foreach (var r in World.SceneRoots) Discover(r);
         foreach (var r in World.KeptRoots) Discover(r);
     }
+
+    private long _discoveredAt = -1;
 
     private void Discover(SceneObject o)
     {

@@ -146,8 +146,15 @@ public static class RenderList
 
     private static void CollectSprites(SceneObject o, Matrix3x2 view, List<DrawItem> into, List<int> orders)
     {
-        if (!o.ActiveSelf || o.IsDestroyed || o.GetComponent<Canvas>() is not null) return;
-        var sr = o.GetComponent<SpriteRenderer>();
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        // One look through the components for both: a canvas (its subtree is UI) and the first sprite renderer.
+        SpriteRenderer? sr = null;
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Canvas) return;
+            sr ??= components[i] as SpriteRenderer;
+        }
         if (sr?.sprite is not null)
         {
             into.Add(new DrawItem(DrawKind.Sprite, o, sr, o.WorldMatrix * view, SpriteRenderer.LocalRect(sr.sprite), null));
