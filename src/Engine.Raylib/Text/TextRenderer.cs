@@ -262,7 +262,7 @@ internal sealed class TextRenderer(ILogSink log) : IDisposable
 
     // Kept between sweeps, so that a sweep allocates nothing.
     private readonly List<Label> _stale = [];
-    private readonly List<int> _idleSizes = [];
+    private readonly List<int> _idleSizes = new(8); // room ahead: the first sizes let go (a real-time sweep) allocate nothing
 
     /// <summary>Forgets the layouts of labels no longer drawn and lets go of atlases unused for a while.</summary>
     private void Sweep()
