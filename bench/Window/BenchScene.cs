@@ -1,5 +1,8 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
+using BeetleSummer.Engine;
+using BeetleSummer.Engine.Raylib;
 using RL = Raylib_cs.Raylib;
 
 namespace BeetleSummer.WindowBench;
@@ -107,6 +110,32 @@ internal sealed class BenchScene : IDisposable
         var set = new SortedSet<int> { ' ' };
         foreach (var line in JapaneseLines) foreach (var r in line.EnumerateRunes()) set.Add(r.Value);
         return [.. set];
+    }
+
+    /// <summary>The window corners of every sprite as the game's draw list places them in a 1280×720 window, worked out
+    /// once in a world of this scene without a window (the world's transforms are the game's own arithmetic).</summary>
+    public (Vector2 Tl, Vector2 Tr, Vector2 Bl, Vector2 Br)[] SpriteCorners()
+    {
+        var data = Directory.CreateTempSubdirectory("beetle-bench-corners-").FullName;
+        try
+        {
+            using var world = new World(new WorldOptions { AssetRoot = Root, DataDir = data, Seed = 1, Log = new MemoryLogSink(), Audio = new HeadlessAudio() });
+            world.Scenes.LoadSceneNow("Bench");
+            var items = new List<DrawItem>();
+            RenderList.Build(world, items);
+            var toWindow = Letterbox.Fit(1280, 720, world.ScreenWidth, world.ScreenHeight).DesignToWindow;
+            return [.. items.Where(i => i.Element is SpriteRenderer).Select(i =>
+            {
+                var m = i.ToScreen * toWindow;
+                var l = i.Local;
+                return (Vector2.Transform(new Vector2(l.X, l.YMax), m), Vector2.Transform(new Vector2(l.XMax, l.YMax), m),
+                    Vector2.Transform(new Vector2(l.X, l.Y), m), Vector2.Transform(new Vector2(l.XMax, l.Y), m));
+            })];
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
     }
 
     public void Dispose()

@@ -5,7 +5,7 @@ using BeetleSummer.WindowBench;
 var mode = args.Length > 0 ? args[0] : "all";
 switch (mode)
 {
-    case "frame": FrameBench.Run(10, 200); break;
+    case "frame": return FrameBench.Run(10, 200);
     case "text": TextBench.Run(400); break;
     case "startup": StartupBench.Run(7); break;
     case "memory": MemoryBench.Run(300); break;

@@ -98,6 +98,9 @@ public sealed class RaylibWindow : IFrameDriver, IDisposable
     public double LastCpuSeconds { get; private set; }
 
     internal TextRenderer Text => _text;
+
+    /// <summary>Pictures uploaded and glyphs rasterised so far: a frame that leaves it as it was loaded nothing.</summary>
+    internal long Loads => _textures.Uploads + _text.Rasterized;
     internal TextureCache Textures => _textures;
     internal Preparer Preparer => _preparer;
 

@@ -1,3 +1,7 @@
+using BeetleSummer.Engine;
+using BeetleSummer.Game;
+using BeetleSummer.Tests.Shared;
+
 namespace BeetleSummer.Window.Tests;
 
 /// <summary>A whole window frame of a still screen (input, step, drawing list, sprites, nine-slices, fills, masks,
@@ -16,5 +20,42 @@ public sealed class FrameAllocationTests
         var before = GC.GetAllocatedBytesForCurrentThread();
         run.Frames(130);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+
+    /// <summary>What moves when a window frame makes or loads something: the scene's own changes, and the pictures the
+    /// window uploads and the glyphs it rasterises (a digit the countdown shows for the first time).</summary>
+    private static long Changes(WindowRun run, string scene) => SteadyScenes.Changes(run.World, scene) + run.Window.Loads;
+
+    /// <summary>Each shipped scene in the window, held as the headless test holds it: frames that make or load
+    /// something (a clone, a destruction, a line of the battle's log, a new glyph) and the frame after one are left out.</summary>
+    public static TheoryData<string> Scenes => [.. SteadyScenes.Names];
+
+    [SkippableTheory]
+    [MemberData(nameof(Scenes))]
+    public void A_steady_window_frame_of_a_shipped_scene_allocates_nothing(string scene)
+    {
+        Display.Require();
+        using var run = new WindowRun(TestAssets.GameAssets, components: [GameEntry.Assembly], boot: GameEntry.Boot, title: "Beetle Summer steady " + scene);
+        SteadyScenes.Prepare(run.World, scene);
+        run.Load(scene);
+        run.Frames(SteadyScenes.Settle(scene));
+        var held = new List<long>();
+        var changes = Changes(run, scene);
+        var madeBefore = true;
+        for (var i = 0; i < 180; i++)
+        {
+            Assert.Null(SteadyScenes.NotRunning(run.World, scene));
+            var last = changes;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            run.Window.Frame();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            changes = Changes(run, scene);
+            if (changes == last && !madeBefore) held.Add(bytes);
+            madeBefore = changes != last;
+        }
+        Assert.True(held.Count >= 120, $"only {held.Count} of 180 frames made nothing new");
+        Assert.All(held, b => Assert.Equal(0, b));
+        Assert.DoesNotContain(run.Log.Lines, l => l.Level == LogLevel.Error);
     }
 }

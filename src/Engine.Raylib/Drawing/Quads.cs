@@ -36,7 +36,10 @@ internal static class Quads
         Corners(tex, src, tl, tr, bl, br, c);
     }
 
-    /// <summary>A quad of any shape (rotated, skewed, mirrored); back-face culling is off, so the winding does not matter.</summary>
+    /// <summary>A quad of any shape (rotated, skewed, mirrored); back-face culling is off, so the winding does not matter.
+    /// The quad goes into the batch as DrawTexturePro's does, less the calls that change no pixel: ending a quad only
+    /// moves the depth of later ones (unused in 2D), every drawing call binds its own texture, and every 2D call faces
+    /// the same way (the normal the shaders do not read). A frame of many sprites spends its CPU on these calls.</summary>
     public static void Corners(Texture2D tex, Rectangle src, Vector2 tl, Vector2 tr, Vector2 bl, Vector2 br, RlColor c)
     {
         float w = tex.Width, h = tex.Height;
@@ -44,13 +47,10 @@ internal static class Quads
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Normal3f(0, 0, 1);
         Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
         Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bl.X, bl.Y);
         Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(br.X, br.Y);
         Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(tr.X, tr.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     /// <summary>raylib's 1×1 white texture, for plain coloured rectangles.</summary>

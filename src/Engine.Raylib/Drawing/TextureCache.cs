@@ -81,6 +81,9 @@ internal sealed class TextureCache(ILogSink log) : IDisposable
 
     private static RlImage Decode(string file) => RL.LoadImage(file);
 
+    /// <summary>Pictures uploaded so far (a frame that uploads one has loaded something).</summary>
+    public long Uploads { get; private set; }
+
     private unsafe bool Upload(Entry e, RlImage image, out Texture2D texture)
     {
         texture = default;
@@ -97,6 +100,7 @@ internal sealed class TextureCache(ILogSink log) : IDisposable
         RL.SetTextureWrap(texture, TextureWrap.Clamp);
         e.Texture = texture;
         e.Ready = true;
+        Uploads++;
         e.Bytes = (long)texture.Width * texture.Height * 4;
         Bytes += e.Bytes;
         return true;
@@ -109,12 +113,19 @@ internal sealed class TextureCache(ILogSink log) : IDisposable
         if (Bytes > BudgetBytes && AnyIdle(now)) LetGo(now);
     }
 
+    /// <summary>Lets go of idle pictures, the longest undrawn first, until the cache is back under three quarters of its
+    /// budget; a scan per picture let go instead of a sorted copy, so that a frame that lets go allocates nothing.</summary>
     private void LetGo(double now)
     {
-        foreach (var e in _entries.Where(e => e.Ready && e.Holds == 0 && now - e.LastUsed > IdleSeconds).OrderBy(e => e.LastUsed).ToList())
+        while (Bytes > BudgetBytes * 3 / 4)
         {
-            if (Bytes <= BudgetBytes * 3 / 4) break;
-            Unload(e);
+            Entry? oldest = null;
+            foreach (var e in _entries)
+            {
+                if (e.Ready && e.Holds == 0 && now - e.LastUsed > IdleSeconds && (oldest is null || e.LastUsed < oldest.LastUsed)) oldest = e;
+            }
+            if (oldest is null) return;
+            Unload(oldest);
         }
     }
 

@@ -17,21 +17,26 @@ internal sealed class TextRenderer(ILogSink log) : IDisposable
     /// <summary>A glyph of a laid-out label: its image's top-left in layout pixels from the rectangle's top-left.</summary>
     private readonly record struct Quad(float X, float Y, Rectangle Source, int Page, bool OwnColour, RlColor Colour);
 
+    /// <summary>A label's layout. A label whose text changes (a countdown) lays out again into the same object and
+    /// quads, so that a new text allocates nothing once the quads are long enough.</summary>
     private sealed class Layout
     {
-        public required string Text;
-        public required SizedFont Font;
-        public required float BoxWidth, BoxHeight, LineSpacing;
-        public required TextAnchor Alignment;
-        public required bool Wrap, Rich;
-        public required Quad[] Quads;
+        public string Text = "";
+        public SizedFont? Font;
+        public float BoxWidth, BoxHeight, LineSpacing;
+        public TextAnchor Alignment;
+        public bool Wrap, Rich;
+        public TextLayoutOptions? Options;
+        public Quad[] Quads = [];
+        public int Count;
         public long Frame;
+        // The pixel size asked last, and for how many frames in a row (-1: never asked yet).
+        public int Exact = -1, Stable;
     }
 
     private readonly Dictionary<string, FontFamily?> _families = new(StringComparer.Ordinal);
     // By reference: components compare equal to null once destroyed, and so to each other.
     private readonly Dictionary<Label, Layout> _layouts = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Label, (int Exact, int Stable)> _sizes = new(ReferenceEqualityComparer.Instance);
     private FontAsset? _defaultFont;
     private AssetDatabase? _defaultFor;
     private long _frame;
@@ -44,7 +49,16 @@ internal sealed class TextRenderer(ILogSink log) : IDisposable
     public IEnumerable<(string Font, int PixelSize)> Atlases =>
         _families.Values.OfType<FontFamily>().SelectMany(f => f.Sizes.Keys.Select(s => (f.Name, s)));
 
+    /// <summary>The atlas of a font file at a pixel size, when texts were drawn with it (the benchmark's bare side draws
+    /// from copies of its pages).</summary>
+    internal SizedFont? AtlasOf(string fontFile, int pixelSize) =>
+        _families.TryGetValue(fontFile, out var f) && f is not null && f.Sizes.TryGetValue(pixelSize, out var s) ? s : null;
+
     public long Bytes => _families.Values.OfType<FontFamily>().SelectMany(f => f.Sizes.Values).Sum(s => s.Bytes);
+
+    /// <summary>Glyph images rasterised so far over every atlas, those let go included (a frame that rasterises one
+    /// has loaded something).</summary>
+    public long Rasterized { get; private set; }
 
     public void BeginFrame(double now)
     {
@@ -92,35 +106,49 @@ internal sealed class TextRenderer(ILogSink log) : IDisposable
         var scale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
         if (!(scale > 0)) return null;
         var exact = Math.Max(1, (int)MathF.Round(label.fontSize * scale));
-        var pixelSize = SizeFor(label, exact);
+        // One lookup a label a frame: its size's history and its layout live in the same entry.
+        if (!_layouts.TryGetValue(label, out var l))
+        {
+            l = new Layout { Frame = _frame };
+            _layouts[label] = l;
+            // The sweep's list grows here, with the layouts, rather than in a later frame that only sweeps.
+            _stale.EnsureCapacity(_layouts.Count);
+        }
+        var pixelSize = SizeFor(l, exact);
         var sized = family.At(pixelSize, _now);
 
         // Upright and unmirrored at the atlas's own size: whole window pixels. Anything else: quads through the matrix.
         var upright = m.M12 == 0 && m.M21 == 0 && m.M11 > 0 && m.M22 < 0 && MathF.Abs(m.M11 + m.M22) < 1e-3f * m.M11 && pixelSize == exact;
         var perUnit = upright ? scale : pixelSize / (float)label.fontSize;
-        var layout = LayoutOf(label, sized, local.Width * perUnit, local.Height * perUnit, family);
+        var glyphs = sized.Atlas.RasterizedCount;
+        var layout = LayoutOf(l, label, sized, local.Width * perUnit, local.Height * perUnit, family);
+        Rasterized += sized.Atlas.RasterizedCount - glyphs;
         sized.Sync();
         return (layout, upright, perUnit);
     }
 
     private static void Glyphs(Layout layout, in Matrix3x2 m, RectF local, bool upright, float perUnit, Vector2 shift, RlColor main, float alpha, bool outline)
     {
-        var font = layout.Font;
+        var font = layout.Font!;
+        var quads = layout.Quads;
+        var count = layout.Count;
         if (upright)
         {
             var origin = Vector2.Transform(new Vector2(local.X, local.YMax), m);
             var ox = MathF.Round(origin.X + shift.X);
             var oy = MathF.Round(origin.Y + shift.Y);
-            foreach (var q in layout.Quads)
+            for (var i = 0; i < count; i++)
             {
+                ref readonly var q = ref quads[i];
                 var c = !outline && q.OwnColour ? WithAlpha(q.Colour, alpha) : main;
                 var s = q.Source;
                 RL.DrawTexturePro(font.Page(q.Page), s, new Rectangle(ox + q.X, oy + q.Y, s.Width, s.Height), Vector2.Zero, 0, c);
             }
             return;
         }
-        foreach (var q in layout.Quads)
+        for (var i = 0; i < count; i++)
         {
+            ref readonly var q = ref quads[i];
             var c = !outline && q.OwnColour ? WithAlpha(q.Colour, alpha) : main;
             var s = q.Source;
             var x0 = local.X + (q.X + shift.X) / perUnit;
@@ -135,48 +163,61 @@ internal sealed class TextRenderer(ILogSink log) : IDisposable
     /// The exact size for a label that keeps its size; while its size changes from frame to frame (a zoom),
     /// sizes rounded to steps of about 8 % so that an animation reuses a handful of atlases.
     /// </summary>
-    private int SizeFor(Label label, int exact)
+    private static int SizeFor(Layout l, int exact)
     {
         // A label seen for the first time counts as settled.
-        var stable = !_sizes.TryGetValue(label, out var last) ? 1000 : last.Exact == exact ? Math.Min(last.Stable + 1, 1000) : 0;
-        _sizes[label] = (exact, stable);
+        var stable = l.Exact < 0 ? 1000 : l.Exact == exact ? Math.Min(l.Stable + 1, 1000) : 0;
+        l.Exact = exact;
+        l.Stable = stable;
         if (stable >= 2 || exact <= 12) return exact;
         var step = MathF.Round(MathF.Log(exact / 12f) / MathF.Log(1.08f));
         return Math.Max(1, (int)MathF.Round(12f * MathF.Pow(1.08f, step)));
     }
 
-    private Layout LayoutOf(Label label, SizedFont sized, float width, float height, FontFamily family)
+    private Layout LayoutOf(Layout l, Label label, SizedFont sized, float width, float height, FontFamily family)
     {
         width = MathF.Round(width, 2);
         height = MathF.Round(height, 2);
-        if (_layouts.TryGetValue(label, out var l) && ReferenceEquals(l.Font, sized) && l.Text == label.text && l.BoxWidth == width
+        if (ReferenceEquals(l.Font, sized) && l.Text == label.text && l.BoxWidth == width
             && l.BoxHeight == height && l.Alignment == label.alignment && l.Wrap == label.wrap && l.Rich == label.richText
             && l.LineSpacing == label.lineSpacing)
         {
             l.Frame = _frame;
             return l;
         }
-        var result = TextLayout.Layout(sized.Stack, sized.PixelSize, label.text, width, (TextAlign)(int)label.alignment, height,
-            new TextLayoutOptions { Wrap = label.wrap, RichText = label.richText, LineSpacing = label.lineSpacing });
-        foreach (var c in result.Missing)
+        if (l.Options is not { } options || options.Wrap != label.wrap || options.RichText != label.richText || options.LineSpacing != label.lineSpacing)
+        {
+            options = new TextLayoutOptions { Wrap = label.wrap, RichText = label.richText, LineSpacing = label.lineSpacing };
+            l.Options = options;
+        }
+        TextLayout.LayoutGlyphs(sized.Atlas, label.text, width, (TextAlign)(int)label.alignment, height, options, _buffers, _placed);
+        foreach (var c in _buffers.LastMissing)
         {
             if (family.ReportedMissing.Add(c)) log.Write(LogLevel.Warning, $"No face of {family.Name} has U+{c:X4}; it shows as a box");
         }
-        var quads = new Quad[result.Glyphs.Count];
-        for (var i = 0; i < quads.Length; i++)
+        if (l.Quads.Length < _placed.Count) l.Quads = new Quad[_placed.Count];
+        for (var i = 0; i < _placed.Count; i++)
         {
-            var g = result.Glyphs[i];
+            var g = _placed[i];
             var src = new Rectangle(g.Source.X, g.Source.Y, g.Source.Width, g.Source.Height);
-            quads[i] = new Quad(g.X, g.Y, src, g.Page, g.Color is not null, g.Color is { } gc ? Quads.ToRl(gc) : default);
+            l.Quads[i] = new Quad(g.X, g.Y, src, g.Page, g.Color is not null, g.Color is { } gc ? Quads.ToRl(gc) : default);
         }
-        l = new Layout
-        {
-            Text = label.text, Font = sized, BoxWidth = width, BoxHeight = height, Alignment = label.alignment,
-            Wrap = label.wrap, Rich = label.richText, LineSpacing = label.lineSpacing, Quads = quads, Frame = _frame,
-        };
-        _layouts[label] = l;
+        l.Count = _placed.Count;
+        l.Text = label.text;
+        l.Font = sized;
+        l.BoxWidth = width;
+        l.BoxHeight = height;
+        l.Alignment = label.alignment;
+        l.Wrap = label.wrap;
+        l.Rich = label.richText;
+        l.LineSpacing = label.lineSpacing;
+        l.Frame = _frame;
         return l;
     }
+
+    // The working lists of every layout (drawing is on the main thread only).
+    private readonly TextLayout.Buffers _buffers = new();
+    private readonly List<PlacedGlyph> _placed = [];
 
     /// <summary>The font of labels that name none: the plain Latin face, with its fallbacks.</summary>
     private FontAsset? DefaultFont(World world)
@@ -190,7 +231,19 @@ internal sealed class TextRenderer(ILogSink log) : IDisposable
         return _defaultFont;
     }
 
+    /// <summary>A font's family, kept on the font itself: labels ask for it every frame, and this spares hashing the
+    /// font's path each time.</summary>
+    private sealed record FamilyRef(TextRenderer Owner, FontFamily? Family);
+
     private FontFamily? Family(FontAsset font)
+    {
+        if (font.BackendData is FamilyRef r && ReferenceEquals(r.Owner, this)) return r.Family;
+        var family = FamilyFor(font);
+        font.BackendData = new FamilyRef(this, family);
+        return family;
+    }
+
+    private FontFamily? FamilyFor(FontAsset font)
     {
         if (_families.TryGetValue(font.FilePath, out var family)) return family;
         try
@@ -209,7 +262,7 @@ internal sealed class TextRenderer(ILogSink log) : IDisposable
 
     // Kept between sweeps, so that a sweep allocates nothing.
     private readonly List<Label> _stale = [];
-    private readonly List<int> _idleSizes = [];
+    private readonly List<int> _idleSizes = new(8); // room ahead: the first sizes let go (a real-time sweep) allocate nothing
 
     /// <summary>Forgets the layouts of labels no longer drawn and lets go of atlases unused for a while.</summary>
     private void Sweep()
@@ -218,7 +271,7 @@ internal sealed class TextRenderer(ILogSink log) : IDisposable
         {
             if (_frame - l.Frame > 120) _stale.Add(label);
         }
-        foreach (var label in _stale) { _layouts.Remove(label); _sizes.Remove(label); }
+        foreach (var label in _stale) _layouts.Remove(label);
         _stale.Clear();
         foreach (var f in _families.Values)
         {

@@ -116,10 +116,25 @@ public sealed class SceneObject
         {
             if (Rect is not null) return UiSpace.Of(this, World).M;
             var local = Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
-                        * Matrix3x2.CreateRotation(_localRotation * MathF.PI / 180f)
+                        * TurnMatrix()
                         * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
             return Parent is null ? local : local * Parent.WorldMatrix;
         }
+    }
+
+    // The turn's matrix, kept while the turn stays: the draw list asks every sprite for its matrix every frame, and
+    // a sine and cosine (with the angle reduced first) cost more than the rest of it.
+    private float _turnFor = float.NaN;
+    private Matrix3x2 _turn;
+
+    private Matrix3x2 TurnMatrix()
+    {
+        if (_localRotation != _turnFor)
+        {
+            _turn = Matrix3x2.CreateRotation(_localRotation * MathF.PI / 180f);
+            _turnFor = _localRotation;
+        }
+        return _turn;
     }
 
     // ---- hierarchy -------------------------------------------------------------------------
@@ -224,7 +239,11 @@ public sealed class SceneObject
         _components.Add(component);
         if (component is RectTransform rt) Rect = rt;
         component.OnAttached();
-        if (component is Behaviour b && World is not null && !IsTemplate) World.QueueStart(b);
+        if (World is not null && !IsTemplate)
+        {
+            World.Changed();
+            if (component is Behaviour b) World.QueueStart(b);
+        }
         return component;
     }
 

@@ -177,15 +177,16 @@ public sealed partial class World : IDisposable
         {
             action();
         }
-        catch (System.Reflection.TargetInvocationException e) when (e.InnerException is not null)
-        {
-            Fault(where, e.InnerException);
-        }
         catch (Exception e)
         {
-            Fault(where, e);
+            Report(where, e);
         }
     }
+
+    /// <summary>Logs an error that escaped a hook, as <see cref="Guard"/> does (the call's own error, not reflection's
+    /// wrapper), and raises <see cref="Faulted"/>.</summary>
+    internal void Report(string where, Exception e) =>
+        Fault(where, e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : e);
 
     /// <summary>Raised after an error that escaped a behaviour's hook or a guarded call has been logged, with where it
     /// escaped (the component and its object, or the call) and the error. The game goes on; a script run stops there.</summary>
@@ -200,6 +201,13 @@ public sealed partial class World : IDisposable
     }
 
     // ---- objects -----------------------------------------------------------------------------
+
+    /// <summary>How many times objects were put into the world, given a component or destroyed so far (a clone, a
+    /// loaded scene's objects, a destruction taking effect): a frame that leaves it as it was created and destroyed
+    /// nothing, and the physics looks for new bodies only when it moved.</summary>
+    public long ObjectChanges { get; private set; }
+
+    internal void Changed() => ObjectChanges++;
 
     /// <summary>A new empty object at top level of the current scene, or under <paramref name="parent"/>.</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)
@@ -221,6 +229,7 @@ public sealed partial class World : IDisposable
     /// <summary>Puts a detached tree into the world.</summary>
     internal void Attach(SceneObject root, SceneObject? parent)
     {
+        ObjectChanges++;
         if (parent is not null) parent.AttachChild(root);
         else _sceneRoots.Add(root);
         foreach (var o in root.SelfAndDescendants())
@@ -250,6 +259,8 @@ public sealed partial class World : IDisposable
         if (_behaviours.Contains(b)) return;
         _behaviours.Add(b);
         _toStart.Add(b);
+        // The frame's copy of the list grows with it here, in the frame that made the behaviour, not in a later one.
+        if (_updating.Capacity < _behaviours.Capacity) _updating.Capacity = _behaviours.Capacity;
     }
 
     internal void AddRoot(SceneObject o)
@@ -296,6 +307,7 @@ public sealed partial class World : IDisposable
     internal void DestroyNow(SceneObject o)
     {
         if (o.IsDestroyed) return;
+        ObjectChanges++;
         var all = o.SelfAndDescendants().ToList();
         foreach (var x in all)
         {

@@ -35,15 +35,15 @@ public abstract class Collider2D : Component, IDestroyHook
 
     /// <summary>The body the fixtures hang on, and what they were built from; a different key means rebuild.</summary>
     internal Body? BuiltOn { get; set; }
-    internal object? BuiltKey { get; set; }
+    internal ShapeKey? BuiltKey { get; set; }
 
     /// <summary>The static body of a collider without a rigidbody.</summary>
     internal Body? OwnBody { get; set; }
     internal Vector2 SyncedPosition { get; set; }
     internal float SyncedRotation { get; set; }
 
-    /// <summary>Everything the shape's fixtures depend on, scale included; compared by value.</summary>
-    internal abstract object ShapeKey(Vector2 scale);
+    /// <summary>Everything the shape's fixtures depend on, scale included; compared by value every frame.</summary>
+    internal abstract ShapeKey KeyOf(Vector2 scale);
 
     /// <summary>Adds the shape's fixtures (density 1; the body's mass is set afterwards) to <paramref name="body"/>.</summary>
     internal abstract void Build(Body body, Vector2 scale);
@@ -62,13 +62,17 @@ public abstract class Collider2D : Component, IDestroyHook
     void IDestroyHook.Destroyed() => Owner?.World?.Physics.Forget(this);
 }
 
+/// <summary>What a shape's fixtures were built from: its size (a circle's radius in both), its centre, its kind of
+/// shape (a capsule's direction) and whether it is a trigger. A value, so the check each frame allocates nothing.</summary>
+internal readonly record struct ShapeKey(Vector2 Size, Vector2 Offset, int Kind, bool Trigger);
+
 /// <summary>A pill: a box of <see cref="size"/> with the two ends along <see cref="direction"/> rounded to half circles.</summary>
 public sealed class CapsuleCollider2D : Collider2D
 {
     public Vector2 size = new(0.5f, 1f);
     public CapsuleDirection2D direction = CapsuleDirection2D.Vertical;
 
-    internal override object ShapeKey(Vector2 scale) => (size * scale, direction, offset * scale, isTrigger);
+    internal override ShapeKey KeyOf(Vector2 scale) => new(size * scale, offset * scale, (int)direction, isTrigger);
 
     internal override void Build(Body body, Vector2 scale)
     {
@@ -95,7 +99,7 @@ public sealed class BoxCollider2D : Collider2D
 {
     public Vector2 size = Vector2.One;
 
-    internal override object ShapeKey(Vector2 scale) => (size * scale, offset * scale, isTrigger);
+    internal override ShapeKey KeyOf(Vector2 scale) => new(size * scale, offset * scale, 0, isTrigger);
 
     internal override void Build(Body body, Vector2 scale) =>
         Add(body.CreateRectangle(Positive(size.X * scale.X), Positive(size.Y * scale.Y), 1f, Scaled(offset, scale)));
@@ -105,7 +109,7 @@ public sealed class CircleCollider2D : Collider2D
 {
     public float radius = 0.5f;
 
-    internal override object ShapeKey(Vector2 scale) => (radius * MathF.Max(scale.X, scale.Y), offset * scale, isTrigger);
+    internal override ShapeKey KeyOf(Vector2 scale) => new(new Vector2(radius * MathF.Max(scale.X, scale.Y)), offset * scale, 0, isTrigger);
 
     internal override void Build(Body body, Vector2 scale) =>
         Add(body.CreateCircle(Positive(radius * MathF.Max(scale.X, scale.Y)), 1f, Scaled(offset, scale)));

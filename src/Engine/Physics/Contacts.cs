@@ -5,26 +5,27 @@ using Vector2 = System.Numerics.Vector2;
 
 namespace BeetleSummer.Engine;
 
-/// <summary>What one object learns when it starts or stops touching another.</summary>
+/// <summary>What one object learns when it starts or stops touching another. The engine reuses it once the handler
+/// has returned (a fight's clashes allocate nothing): a handler keeps what it needs of it, not the collision itself.</summary>
 public sealed class Collision2D
 {
     /// <summary>The other object.</summary>
-    public required SceneObject sceneObject { get; init; }
+    public SceneObject sceneObject { get; internal set; } = null!;
 
     /// <summary>The other object's shape in this contact, and its body (null for a shape without a rigidbody).</summary>
-    public required Collider2D collider { get; init; }
-    public Rigidbody2D? rigidbody { get; init; }
+    public Collider2D collider { get; internal set; } = null!;
+    public Rigidbody2D? rigidbody { get; internal set; }
 
     /// <summary>This object's own shape in this contact, and its body.</summary>
-    public required Collider2D otherCollider { get; init; }
-    public Rigidbody2D? otherRigidbody { get; init; }
+    public Collider2D otherCollider { get; internal set; } = null!;
+    public Rigidbody2D? otherRigidbody { get; internal set; }
 
     /// <summary>The other body's velocity relative to this one's at the moment they met.</summary>
-    public Vector2 relativeVelocity { get; init; }
+    public Vector2 relativeVelocity { get; internal set; }
 
     /// <summary>Where they touch, in world units, and the direction that pushes this object away from the other.</summary>
-    public Vector2 point { get; init; }
-    public Vector2 normal { get; init; }
+    public Vector2 point { get; internal set; }
+    public Vector2 normal { get; internal set; }
 }
 
 public interface ICollisionEnter2D { void OnCollisionEnter2D(Collision2D collision); }
@@ -41,7 +42,9 @@ internal sealed class ContactLedger
 {
     // Keyed by serials: components compare by liveness, and a destroyed shape must still find its pair.
     private readonly Dictionary<(int, int), int> _touching = [];
-    private readonly List<Event> _events = [];
+    private List<Event> _events = [];
+    private List<Event> _draining = [];
+    private readonly Stack<Collision2D> _free = new();
 
     internal readonly record struct Event(SceneObject Receiver, bool Enter, bool Trigger, Collider2D Own, Collider2D Other, Collision2D? Collision);
 
@@ -90,12 +93,19 @@ internal sealed class ContactLedger
         _events.Add(new Event(b.Owner, false, trigger, b, a, forB));
     }
 
-    /// <summary>Takes the recorded events, oldest first.</summary>
-    public Event[] Drain()
+    /// <summary>Takes the recorded events, oldest first. The list is the ledger's own and holds them until the next
+    /// drain; events recorded meanwhile (a handler turning a shape off) wait for that drain.</summary>
+    public List<Event> Drain()
     {
-        var all = _events.ToArray();
+        (_events, _draining) = (_draining, _events);
         _events.Clear();
-        return all;
+        return _draining;
+    }
+
+    /// <summary>Gives an event's collision back for reuse once its handlers have run.</summary>
+    public void Done(in Event e)
+    {
+        if (e.Collision is { } c) _free.Push(c);
     }
 
     private static bool Pair(Contact c, out Collider2D a, out Collider2D b)
@@ -107,17 +117,19 @@ internal sealed class ContactLedger
 
     private static (int, int) Key(Collider2D a, Collider2D b) => a.Serial < b.Serial ? (a.Serial, b.Serial) : (b.Serial, a.Serial);
 
-    private static Collision2D Make(Collider2D own, Collider2D other, Vector2 relative, Vector2 point, Vector2 normal) => new()
+    private Collision2D Make(Collider2D own, Collider2D other, Vector2 relative, Vector2 point, Vector2 normal)
     {
-        sceneObject = other.Owner,
-        collider = other,
-        rigidbody = other.attachedRigidbody,
-        otherCollider = own,
-        otherRigidbody = own.attachedRigidbody,
-        relativeVelocity = relative,
-        point = point,
-        normal = normal,
-    };
+        var c = _free.Count > 0 ? _free.Pop() : new Collision2D();
+        c.sceneObject = other.Owner;
+        c.collider = other;
+        c.rigidbody = other.attachedRigidbody;
+        c.otherCollider = own;
+        c.otherRigidbody = own.attachedRigidbody;
+        c.relativeVelocity = relative;
+        c.point = point;
+        c.normal = normal;
+        return c;
+    }
 }
 
 internal static class AetherVectors

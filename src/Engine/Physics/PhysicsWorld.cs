@@ -8,6 +8,9 @@ namespace BeetleSummer.Engine;
 /// The 2D physics of a world, stepped by the frame loop once per frame after the behaviours' updates.
 /// It runs Aether in fixed steps of <see cref="FixedDeltaTime"/> taken out of the frame time, keeps bodies and
 /// objects in the same place, and hands contacts to the behaviours of the objects after each step.
+/// Contacts are found at each fixed step (discrete detection): Aether's sweep for impacts between steps would make new
+/// shape proxies for every touching pair on every step, so a fighter standing on the floor would allocate each frame,
+/// and at one step of 1/60 s nothing in the game moves far enough to pass through a wall between two steps.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -99,10 +102,15 @@ public sealed class PhysicsWorld
     /// <summary>Finds physics components that joined the world since the last frame (new, cloned, loaded).</summary>
     private void Discover()
     {
-        // An indexed walk: this runs every frame, and a frame with nothing new allocates nothing.
+        // Only after objects or components came: most frames bring none, and the walk visits every object.
+        if (World.ObjectChanges == _discoveredAt) return;
+        _discoveredAt = World.ObjectChanges;
+        // An indexed walk: a frame with nothing new allocates nothing.
         foreach (var r in World.SceneRoots) Discover(r);
         foreach (var r in World.KeptRoots) Discover(r);
     }
+
+    private long _discoveredAt = -1;
 
     private void Discover(SceneObject o)
     {
@@ -134,6 +142,7 @@ public sealed class PhysicsWorld
                 var created = _aether.CreateBody(Flat(o).ToAether(), o.Rotation / Deg, Rigidbody2D.ToAether(rb.bodyType));
                 created.Tag = rb;
                 created.IgnoreGravity = true;
+                created.IgnoreCCD = true;
                 rb.Created(created);
                 rb.SyncedPosition = Flat(o);
                 rb.SyncedRotation = o.Rotation;
@@ -201,6 +210,7 @@ public sealed class PhysicsWorld
                 {
                     c.OwnBody = _aether.CreateBody(Flat(o).ToAether(), o.Rotation / Deg, BodyType.Static);
                     c.OwnBody.Tag = c;
+                    c.OwnBody.IgnoreCCD = true;
                     c.SyncedPosition = Flat(o);
                     c.SyncedRotation = o.Rotation;
                 }
@@ -209,8 +219,8 @@ public sealed class PhysicsWorld
             }
         }
         var scale = new Vector2(MathF.Abs(o.LossyScale.X), MathF.Abs(o.LossyScale.Y));
-        var key = target is null ? null : c.ShapeKey(scale);
-        if (ReferenceEquals(c.BuiltOn, target) && Equals(c.BuiltKey, key)) return;
+        ShapeKey? key = target is null ? null : c.KeyOf(scale);
+        if (ReferenceEquals(c.BuiltOn, target) && c.BuiltKey == key) return;
         RemoveFixtures(c);
         if (target is null) return;
         c.Build(target, scale);
@@ -271,34 +281,47 @@ public sealed class PhysicsWorld
         // A handler may cause more events (turning a shape off separates it); a few rounds settle them.
         for (var round = 0; round < 4 && _contacts.HasEvents; round++)
         {
-            foreach (var e in _contacts.Drain()) Deliver(e);
+            var events = _contacts.Drain();
+            for (var i = 0; i < events.Count; i++)
+            {
+                Deliver(events[i]);
+                _contacts.Done(events[i]);
+            }
         }
     }
 
     private void Deliver(ContactLedger.Event e)
     {
         if (!SceneObject.Alive(e.Receiver) || !e.Receiver.ActiveInHierarchy) return;
-        foreach (var comp in e.Receiver.Components.ToArray())
+        // By index, over the components the object had when the event came (a handler may add some).
+        var components = e.Receiver.Components;
+        for (int i = 0, n = components.Count; i < n && i < components.Count; i++)
         {
+            var comp = components[i];
             if (comp is Behaviour { Stage: LifeStage.Destroyed }) continue;
-            var name = comp.GetType().Name;
-            switch (comp)
+            try
             {
-                case ICollisionEnter2D h when e.Enter && !e.Trigger:
-                    World.Guard($"{name}.OnCollisionEnter2D", () => h.OnCollisionEnter2D(e.Collision!));
-                    break;
-                case ICollisionExit2D h when !e.Enter && !e.Trigger:
-                    World.Guard($"{name}.OnCollisionExit2D", () => h.OnCollisionExit2D(e.Collision!));
-                    break;
+                switch (comp)
+                {
+                    case ICollisionEnter2D h when e.Enter && !e.Trigger: h.OnCollisionEnter2D(e.Collision!); break;
+                    case ICollisionExit2D h when !e.Enter && !e.Trigger: h.OnCollisionExit2D(e.Collision!); break;
+                }
             }
-            switch (comp)
+            catch (Exception x)
             {
-                case ITriggerEnter2D h when e.Enter && e.Trigger:
-                    World.Guard($"{name}.OnTriggerEnter2D", () => h.OnTriggerEnter2D(e.Other));
-                    break;
-                case ITriggerExit2D h when !e.Enter && e.Trigger:
-                    World.Guard($"{name}.OnTriggerExit2D", () => h.OnTriggerExit2D(e.Other));
-                    break;
+                World.Report($"{comp.GetType().Name}.{(e.Enter ? "OnCollisionEnter2D" : "OnCollisionExit2D")}", x);
+            }
+            try
+            {
+                switch (comp)
+                {
+                    case ITriggerEnter2D h when e.Enter && e.Trigger: h.OnTriggerEnter2D(e.Other); break;
+                    case ITriggerExit2D h when !e.Enter && e.Trigger: h.OnTriggerExit2D(e.Other); break;
+                }
+            }
+            catch (Exception x)
+            {
+                World.Report($"{comp.GetType().Name}.{(e.Enter ? "OnTriggerEnter2D" : "OnTriggerExit2D")}", x);
             }
         }
     }

@@ -55,7 +55,13 @@ public sealed class Rigidbody2D : Component, IDestroyHook
     public Vector2 velocity
     {
         get => Body is { } b ? b.LinearVelocity.ToNumerics() : _velocity;
-        set { _velocity = value; Run(b => b.LinearVelocity = value.ToAether()); }
+        set
+        {
+            _velocity = value;
+            // Set at once outside a step (a fighter stopped by a timed call), without a deferred change to allocate.
+            if (Now() is { } b) b.LinearVelocity = value.ToAether();
+            else DeferVelocity(value);
+        }
     }
 
     /// <summary>Angular velocity in degrees per second, counter-clockwise.</summary>
@@ -115,6 +121,11 @@ public sealed class Rigidbody2D : Component, IDestroyHook
 
     /// <summary>Runs a change on the body now, or after the step if the physics world is busy; nothing before the body exists
     /// (the stored values are used when it is made).</summary>
+    /// <summary>The body when a change can go to it at once: it exists and Aether is not stepping.</summary>
+    private Body? Now() => Body is { } b && Owner?.World is { Physics.IsStepping: false } ? b : null;
+
+    private void DeferVelocity(Vector2 v) => Run(b => b.LinearVelocity = v.ToAether());
+
     private void Run(Action<Body> change)
     {
         if (Body is not { } b || Owner?.World is not { } w) return;

@@ -84,6 +84,7 @@ public readonly record struct DrawItem(DrawKind Kind, SceneObject Object, Compon
 public static class RenderList
 {
     [ThreadStatic] private static List<(int Order, int Seq, DrawItem Item)>? _sprites;
+    [ThreadStatic] private static List<int>? _orders;
     [ThreadStatic] private static List<(int Order, int Seq, SceneObject Root)>? _canvases;
 
     public static void Build(World world, List<DrawItem> items)
@@ -95,15 +96,14 @@ public static class RenderList
         if (cam is not null)
         {
             var view = WorldToScreenMatrix(cam, w, h);
-            var sprites = _sprites ??= [];
-            sprites.Clear();
-            var seq = 0;
-            foreach (var o in world.SceneRoots) CollectSprites(o, view, sprites, ref seq);
-            foreach (var o in world.KeptRoots) CollectSprites(o, view, sprites, ref seq);
-            // Sequence numbers are unique, so this order is the stable one: by sorting order, then as found.
-            sprites.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
-            foreach (var s in sprites) items.Add(s.Item);
-            sprites.Clear();
+            var orders = _orders ??= [];
+            orders.Clear();
+            foreach (var o in world.SceneRoots) CollectSprites(o, view, items, orders);
+            foreach (var o in world.KeptRoots) CollectSprites(o, view, items, orders);
+            // By sorting order, then as found. Most frames find the sprites in that order already (one sorting order,
+            // or layers made in order): they stay as collected, without a sort or a copy.
+            if (!InOrder(orders)) SortSprites(items, orders);
+            orders.Clear();
         }
         var canvases = _canvases ??= [];
         canvases.Clear();
@@ -117,6 +117,26 @@ public static class RenderList
         canvases.Clear();
     }
 
+    private static bool InOrder(List<int> orders)
+    {
+        for (var i = 1; i < orders.Count; i++)
+        {
+            if (orders[i] < orders[i - 1]) return false;
+        }
+        return true;
+    }
+
+    private static void SortSprites(List<DrawItem> items, List<int> orders)
+    {
+        var sprites = _sprites ??= [];
+        sprites.Clear();
+        for (var i = 0; i < orders.Count; i++) sprites.Add((orders[i], i, items[i]));
+        // Sequence numbers are unique, so this order is the stable one: by sorting order, then as found.
+        sprites.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
+        for (var i = 0; i < sprites.Count; i++) items[i] = sprites[i].Item;
+        sprites.Clear();
+    }
+
     public static Matrix3x2 WorldToScreenMatrix(Camera cam, int w, int h)
     {
         var c = cam.Owner.Position;
@@ -124,13 +144,24 @@ public static class RenderList
         return Matrix3x2.CreateTranslation(-c.X, -c.Y) * Matrix3x2.CreateScale(scale, -scale) * Matrix3x2.CreateTranslation(w / 2f, h / 2f);
     }
 
-    private static void CollectSprites(SceneObject o, Matrix3x2 view, List<(int, int, DrawItem)> into, ref int seq)
+    private static void CollectSprites(SceneObject o, Matrix3x2 view, List<DrawItem> into, List<int> orders)
     {
-        if (!o.ActiveSelf || o.IsDestroyed || o.GetComponent<Canvas>() is not null) return;
-        var sr = o.GetComponent<SpriteRenderer>();
-        if (sr?.sprite is not null) into.Add((sr.sortingOrder, seq++, new DrawItem(DrawKind.Sprite, o, sr, o.WorldMatrix * view, SpriteRenderer.LocalRect(sr.sprite), null)));
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        // One look through the components for both: a canvas (its subtree is UI) and the first sprite renderer.
+        SpriteRenderer? sr = null;
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Canvas) return;
+            sr ??= components[i] as SpriteRenderer;
+        }
+        if (sr?.sprite is not null)
+        {
+            into.Add(new DrawItem(DrawKind.Sprite, o, sr, o.WorldMatrix * view, SpriteRenderer.LocalRect(sr.sprite), null));
+            orders.Add(sr.sortingOrder);
+        }
         var kids = o.Children;
-        for (var i = 0; i < kids.Count; i++) CollectSprites(kids[i], view, into, ref seq);
+        for (var i = 0; i < kids.Count; i++) CollectSprites(kids[i], view, into, orders);
     }
 
     private static void FindCanvases(SceneObject o, List<(int, int, SceneObject)> into, ref int seq)

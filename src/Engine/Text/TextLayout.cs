@@ -50,7 +50,21 @@ public sealed class TextLayoutResult(
 /// </summary>
 public static class TextLayout
 {
-    private readonly record struct Item(int Codepoint, Color? Color, GlyphInfo Glyph);
+    internal readonly record struct Item(int Codepoint, Color? Color, GlyphInfo Glyph);
+
+    /// <summary>The working lists of a layout, kept by a caller that lays out again and again (a label whose text
+    /// changes every second), so that a new layout of a text allocates nothing once they have grown.</summary>
+    public sealed class Buffers
+    {
+        internal readonly List<Item> Items = [];
+        internal readonly List<int> Missing = [];
+        internal readonly List<(int Start, int End)> Paragraphs = [];
+        internal readonly List<(int Start, int End)> Ranges = [];
+        internal readonly List<float> Widths = [];
+
+        /// <summary>Codepoints of the last layout that no face of the stack has.</summary>
+        public IReadOnlyList<int> LastMissing => Missing;
+    }
 
     /// <summary>
     /// Lays out <paramref name="text"/> at an em size of <paramref name="pixelSize"/> pixels. maxWidth is the width
@@ -63,27 +77,51 @@ public static class TextLayout
     {
         ArgumentNullException.ThrowIfNull(stack);
         ArgumentNullException.ThrowIfNull(text);
-        options ??= TextLayoutOptions.Default;
         var atlas = stack.GetAtlas(pixelSize);
+        var buffers = new Buffers();
+        var glyphs = new List<PlacedGlyph>(text.Length);
+        var lines = new List<TextLine>();
+        var (widest, contentHeight, top) = Place(atlas, text, maxWidth, align, boxHeight, options ?? TextLayoutOptions.Default, buffers, glyphs, lines);
+        return new TextLayoutResult(atlas, glyphs, lines, widest, contentHeight, top, [.. buffers.Missing]);
+    }
+
+    /// <summary>The glyphs of <see cref="Layout"/> alone, into <paramref name="glyphs"/> (cleared first), with the
+    /// working lists of <paramref name="buffers"/>: no lines' texts and no result are made.</summary>
+    public static void LayoutGlyphs(
+        GlyphAtlas atlas, string text, float maxWidth, TextAlign align, float boxHeight, TextLayoutOptions options,
+        Buffers buffers, List<PlacedGlyph> glyphs)
+    {
+        ArgumentNullException.ThrowIfNull(atlas);
+        ArgumentNullException.ThrowIfNull(text);
+        glyphs.Clear();
+        Place(atlas, text, maxWidth, align, boxHeight, options, buffers, glyphs, null);
+    }
+
+    private static (float Widest, float Height, float Top) Place(
+        GlyphAtlas atlas, string text, float maxWidth, TextAlign align, float boxHeight, TextLayoutOptions options,
+        Buffers b, List<PlacedGlyph> glyphs, List<TextLine>? lines)
+    {
         bool limited = maxWidth > 0 && float.IsFinite(maxWidth);
+        var items = b.Items;
+        var ranges = b.Ranges;
+        var widths = b.Widths;
+        items.Clear();
+        b.Missing.Clear();
+        b.Paragraphs.Clear();
+        ranges.Clear();
+        widths.Clear();
+        Flatten(atlas, text, options.RichText, items, b.Paragraphs, b.Missing);
 
-        var items = new List<Item>(text.Length);
-        var missing = new List<int>();
-        var paragraphs = new List<(int Start, int End)>();
-        Flatten(atlas, text, options.RichText, items, paragraphs, missing);
-
-        var ranges = new List<(int Start, int End)>();
-        foreach (var (start, end) in paragraphs)
+        foreach (var (start, end) in b.Paragraphs)
             BreakParagraph(atlas, items, start, end, limited && options.Wrap ? maxWidth : float.PositiveInfinity, options.Kerning, ranges);
 
         // Vertical metrics come from the primary face so lines keep one rhythm whatever the fallbacks are.
         float lineAdvance = atlas.LineHeight * options.LineSpacing;
         float contentHeight = ranges.Count == 0 ? 0 : ((ranges.Count - 1) * lineAdvance) + atlas.Ascent - atlas.Descent;
         float widest = 0;
-        var widths = new float[ranges.Count];
         for (int l = 0; l < ranges.Count; l++)
         {
-            widths[l] = MeasureLine(atlas, items, ranges[l].Start, ranges[l].End, options.Kerning);
+            widths.Add(MeasureLine(atlas, items, ranges[l].Start, ranges[l].End, options.Kerning));
             widest = Math.Max(widest, widths[l]);
         }
 
@@ -96,8 +134,6 @@ public static class TextLayout
             _ => 0,
         };
 
-        var glyphs = new List<PlacedGlyph>(items.Count);
-        var lines = new List<TextLine>(ranges.Count);
         for (int l = 0; l < ranges.Count; l++)
         {
             var (start, end) = ranges[l];
@@ -108,7 +144,7 @@ public static class TextLayout
                 _ => 0,
             });
             float baseline = MathF.Round(top + atlas.Ascent + (l * lineAdvance));
-            var sb = new StringBuilder();
+            var sb = lines is null ? null : new StringBuilder();
             float pen = 0;
             for (int i = start; i < end; i++)
             {
@@ -119,46 +155,56 @@ public static class TextLayout
                     float x = lineX + MathF.Round(pen) + g.OffsetX;
                     glyphs.Add(new PlacedGlyph(g.Codepoint, x, baseline + g.OffsetY, g.Page, g.Source, items[i].Color, l));
                 }
-                sb.Append(char.ConvertFromUtf32(g.Codepoint));
+                sb?.Append(char.ConvertFromUtf32(g.Codepoint));
                 pen += g.Advance;
             }
-            lines.Add(new TextLine(sb.ToString().TrimEnd(' ', '\t', '\u3000', '\u200B'), lineX, baseline, widths[l]));
+            lines?.Add(new TextLine(sb!.ToString().TrimEnd(' ', '\t', '\u3000', '\u200B'), lineX, baseline, widths[l]));
         }
-        return new TextLayoutResult(atlas, glyphs, lines, widest, contentHeight, top, missing);
+        return (widest, contentHeight, top);
     }
 
     /// <summary>Turns the text into glyph items and paragraph ranges split at line breaks (\n, \r\n, \r).</summary>
     private static void Flatten(GlyphAtlas atlas, string text, bool richText, List<Item> items,
         List<(int, int)> paragraphs, List<int> missing)
     {
-        IReadOnlyList<TextRun> runs = richText ? RichText.Parse(text) : [new TextRun(text, null)];
         int paragraphStart = 0;
         bool afterCr = false;
-        foreach (var run in runs)
+        // A text without a tag is one run of the element's colour: read as it is, without parsing.
+        if (!richText || !text.Contains('<', StringComparison.Ordinal))
         {
-            foreach (var rune in run.Text.EnumerateRunes())
-            {
-                int c = rune.Value;
-                if (c == '\n' && afterCr)
-                {
-                    afterCr = false;
-                    continue; // second half of \r\n
-                }
-                afterCr = c == '\r';
-                if (c is '\n' or '\r')
-                {
-                    paragraphs.Add((paragraphStart, items.Count));
-                    paragraphStart = items.Count;
-                    continue;
-                }
-                if (c == '\t') c = ' ';
-                else if (c < 0x20 || c == 0x7F) continue; // other control characters draw nothing
-                var glyph = atlas.GetGlyph(c);
-                if (glyph.Missing && !missing.Contains(c)) missing.Add(c);
-                items.Add(new Item(c, run.Color, glyph));
-            }
+            AddRun(atlas, text, null, items, paragraphs, missing, ref paragraphStart, ref afterCr);
+        }
+        else
+        {
+            foreach (var run in RichText.Parse(text)) AddRun(atlas, run.Text, run.Color, items, paragraphs, missing, ref paragraphStart, ref afterCr);
         }
         if (text.Length > 0) paragraphs.Add((paragraphStart, items.Count));
+    }
+
+    private static void AddRun(GlyphAtlas atlas, string run, Color? color, List<Item> items, List<(int, int)> paragraphs,
+        List<int> missing, ref int paragraphStart, ref bool afterCr)
+    {
+        foreach (var rune in run.EnumerateRunes())
+        {
+            int c = rune.Value;
+            if (c == '\n' && afterCr)
+            {
+                afterCr = false;
+                continue; // second half of \r\n
+            }
+            afterCr = c == '\r';
+            if (c is '\n' or '\r')
+            {
+                paragraphs.Add((paragraphStart, items.Count));
+                paragraphStart = items.Count;
+                continue;
+            }
+            if (c == '\t') c = ' ';
+            else if (c < 0x20 || c == 0x7F) continue; // other control characters draw nothing
+            var glyph = atlas.GetGlyph(c);
+            if (glyph.Missing && !missing.Contains(c)) missing.Add(c);
+            items.Add(new Item(c, color, glyph));
+        }
     }
 
     /// <summary>Greedy wrapping: fill a line up to the width, then break at the last allowed place.</summary>

@@ -13,6 +13,7 @@ public abstract partial class Base
     public float _22tm = 0.1f;
     public float _22tmt;
     public Dictionary<SceneObject, int> imgtbl = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, string[]> _walkFrames = new(StringComparer.Ordinal);
 
     private const string JapaneseFont = "Font/nikumaru";
     private const string BuiltinFont = "Arial.ttf";
@@ -314,8 +315,14 @@ public abstract partial class Base
         if (!imgtbl.ContainsKey(gm)) imgtbl[gm] = 0;
         _22tmt += World.Time.DeltaTime;
         if (_22tmt <= _22tm) return;
-        var n = imgtbl[gm] % 2 + 1;
-        gm.GetComponent<SpriteRenderer>()!.sprite = LoadSprite("btls/" + img + "_" + n.ToString("000", CultureInfo.InvariantCulture));
+        var n = imgtbl[gm] % 2;
+        if (!_walkFrames.TryGetValue(img, out var names))
+        {
+            // The two names are made once per picture: a walking bug swaps them several times a second.
+            names = ["btls/" + img + "_001", "btls/" + img + "_002"];
+            _walkFrames[img] = names;
+        }
+        gm.GetComponent<SpriteRenderer>()!.sprite = LoadSprite(names[n]);
         imgtbl[gm]++;
         _22tmt = 0;
     }

@@ -105,6 +105,32 @@ public class MechanismTests
     }
 
     [Fact]
+    public void Timed_calls_run_by_due_time_and_one_that_fails_or_names_no_method_is_logged_without_stopping_the_rest()
+    {
+        using var t = new TestWorld(("Scenes/A.yaml", """
+            objects:
+              - name: Main Camera
+                components: [ { type: Camera } ]
+              - name: p
+                components: [ { type: Probe, tag: p } ]
+            """));
+        var h = t.Harness;
+        h.LoadScene("A");
+        h.Step();
+        var p = h.Get("p").GetComponent<Probe>()!;
+        Probe.Events.Clear();
+        p.Invoke(nameof(Probe.Ping), 0.1f);
+        p.Invoke(nameof(Probe.Boom), 0.05f);
+        p.Invoke("Nowhere", 0.05f);
+        p.Invoke(nameof(Probe.PingAgain), 0.05f);   // its own call, made while the due ones run, waits a frame
+        h.Advance(0.2f);
+        Assert.Equal(["p:again", "p:ping", "p:ping"], Probe.Events.Select(e => e[..e.IndexOf('@', StringComparison.Ordinal)]));
+        var errors = h.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToList();
+        Assert.Equal(["Error in Probe.Boom: InvalidOperationException: boom", "Trying to call method Probe.Nowhere, which does not exist"], errors);
+        Assert.Equal(0, h.World.Scheduler.PendingCount);
+    }
+
+    [Fact]
     public void A_timed_call_of_a_behaviour_destroyed_with_its_scene_never_runs_in_the_next_one_but_a_kept_one_does()
     {
         using var t = new TestWorld(("Scenes/A.yaml", """

@@ -297,6 +297,27 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_body_and_a_shape_given_to_objects_already_running_join_the_physics()
+    {
+        // The physics looks for new bodies only when the world changed: a component added later is such a change.
+        using var s = new PhysicsScene();
+        var floor = s.World.CreateObject("floor");
+        floor.Position = new Vector3(0, -0.5f, 0);
+        var bug = s.World.CreateObject("bug");
+        bug.Position = new Vector3(0, 2f, 0);
+        s.Run(0.5f);
+        Assert.Equal(0, s.World.Physics.BodyCount);
+
+        floor.AddComponent<BoxCollider2D>().size = new Vector2(20f, 1f);
+        bug.AddComponent<Rigidbody2D>().gravityScale = 1f;
+        bug.AddComponent<CapsuleCollider2D>().size = new Vector2(0.5f, 1f);
+        s.Run(1.5f);
+        Assert.Equal(2, s.World.Physics.BodyCount);
+        Assert.Equal(0.5f, bug.Position.Y, 0.05f); // fell and stands on the floor
+        Assert.Empty(s.Errors);
+    }
+
+    [Fact]
     public void A_destroyed_object_leaves_the_physics_world()
     {
         using var s = new PhysicsScene();
