@@ -126,7 +126,7 @@ public class MechanismTests
         h.Advance(0.2f);
         Assert.Equal(["p:again", "p:ping", "p:ping"], Probe.Events.Select(e => e[..e.IndexOf('@', StringComparison.Ordinal)]));
         var errors = h.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToList();
-        Assert.Equal(["Error in Probe.Boom: InvalidOperationException: boom", "Trying to call method Probe.Nowhere, which does not exist"], errors);
+        Assert.Equal(["Error in Probe.Boom of \"p\": InvalidOperationException: boom", "Trying to call method Probe.Nowhere, which does not exist"], errors);
         Assert.Equal(0, h.World.Scheduler.PendingCount);
     }
 
