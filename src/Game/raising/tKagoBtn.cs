@@ -20,7 +20,8 @@ public sealed class tKagoBtn : Base
     /// <summary>Frame counter of the two-picture animation.</summary>
     public int idx;
 
-    private static readonly string[] PicturePath = ["btlimg"];
+    // Looked up once: a path lookup builds its key on every call, and the tick runs all the time.
+    private Image? _picture;
 
     // The two frames of the bug shown, looked up once per bug rather than on every tick.
     private string _framesOf = "";
@@ -42,7 +43,7 @@ public sealed class tKagoBtn : Base
     {
         try
         {
-            var picture = GO(Owner, PicturePath)!.GetComponent<Image>()!;
+            var picture = _picture ??= Owner.Child("btlimg")!.GetComponent<Image>()!;
             if (btlimg.Length == 0)
             {
                 picture.sprite = null;

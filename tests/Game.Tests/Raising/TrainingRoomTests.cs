@@ -144,6 +144,18 @@ public class TrainingRoomTests
     }
 
     [Fact]
+    public void A_settled_room_with_a_bug_stepping_in_its_cage_allocates_nothing_per_frame()
+    {
+        // Summer, early in the day: no petals fall and no quarter changes during the frames measured.
+        using var r = new Room().Bugs(Training(5)).Main(m => { m.kisetsuCnt = 4; m._bsNTime = 1; }).Open();
+        r.H.Advance(3f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        r.H.Step(240);                                    // four ticks of the cage's picture among them
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(r.H.IsActive("trng0/btlimg"));
+    }
+
+    [Fact]
     public void The_list_offers_the_adults_in_order_and_the_chosen_one_goes_into_the_cage_tapped()
     {
         using var r = new Room()
