@@ -98,9 +98,11 @@ public sealed class tMain : Base
         if (panel.ActiveSelf)
         {
             panel.SetActive(false);
+            BackGivesWay();
             return;
         }
         panel.SetActive(true);
+        BackGivesWay();
         var contents = GO("trgContents") ?? throw new InvalidOperationException("the bug list has no \"trgContents\"");
         var cards = _cards ??= new BugCards(this, contents);
 
@@ -167,6 +169,7 @@ public sealed class tMain : Base
         kagoIndex = Index;
         var panel = Panel("TraningEndPanel");
         panel.SetActive(true);
+        BackGivesWay();
         var count = Index >= 0 && Index < _cages.Length ? _cages[Index].mb?.traningCount ?? 0 : 0;
         if (GO(panel, ["trgendmsg"])?.GetComponent<Label>() is { } msg)
             msg.text = string.Format(CultureInfo.InvariantCulture, Msg("trgendmsg", ""), TrainingRules.DaysTrained(count), TrainingRules.DaysTrained(count));
@@ -193,6 +196,7 @@ public sealed class tMain : Base
         {
             audioSource?.PlayOneShot(audPuni);
             Panel("TraningEndPanel").SetActive(false);
+            BackGivesWay();
         }
         btlSet();
     }
@@ -203,6 +207,7 @@ public sealed class tMain : Base
         audioSource?.PlayOneShot(audLvlup);
         Copy(CentComPath, World.Find("Canvas"));
         Panel("TraningEndPanel").SetActive(false);
+        BackGivesWay();
     }
 
     /// <summary>Leaves the bug in its cage.</summary>
@@ -210,10 +215,19 @@ public sealed class tMain : Base
     {
         audioSource?.PlayOneShot(audPuni);
         Panel("TraningEndPanel").SetActive(false);
+        BackGivesWay();
     }
 
     /// <summary>The back control: to the home hub.</summary>
     public void goMap() => LoadScene("SampleScene");
+
+    // Escape presses the first back control that takes taps: while a panel lies over the room, the room's own back
+    // control gives way, so Escape closes the panel as its close control would.
+    private void BackGivesWay()
+    {
+        var covered = Panel("trgchars").ActiveSelf || Panel("TraningEndPanel").ActiveSelf;
+        if (GO("backbtn")?.GetComponent<Button>() is { } back) back.interactable = !covered;
+    }
 
     /// <summary>A panel under "Canvas", found even while it is hidden.</summary>
     private SceneObject Panel(string name)

@@ -189,6 +189,24 @@ public class TrainingRoomTests
     }
 
     [Fact]
+    public void Escape_closes_the_panel_on_top_and_then_leaves_the_room()
+    {
+        using var r = new Room().Bugs(Adult(), Training(4, cage: 1)).Main(m => m.TrngKagoCnt = 2).Open();
+        r.H.Click("trng0");
+        Assert.True(BackKey.Press(r.H.World));
+        r.H.Step();
+        Assert.False(r.H.IsActive("Canvas/trgchars"));
+        Assert.Equal("Traning", r.H.World.Scenes.ActiveSceneName);
+        r.H.Click("trng1");
+        Assert.True(BackKey.Press(r.H.World));
+        r.H.Step();
+        Assert.False(r.H.IsActive("Canvas/TraningEndPanel"));
+        Assert.True(r.Stored[1].traningFLg);                   // Escape keeps the bug training
+        Assert.True(BackKey.Press(r.H.World));
+        Assert.True(r.H.StepUntil(() => r.H.World.Scenes.ActiveSceneName == "SampleScene", 3f));
+    }
+
+    [Fact]
     public void A_collection_without_adults_says_so_and_a_second_tap_closes_the_list()
     {
         using var r = new Room().Bugs(new MyBugs { keyIMG = "kabuto01", tp = 1 }).Open();
