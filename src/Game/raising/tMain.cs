@@ -136,7 +136,11 @@ public sealed class tMain : Base
         text.Append('\n').Append(Msg("nenrei", "")).Append(':').Append((bug.nenrei / 48).ToString(CultureInfo.InvariantCulture));
         text.Append('\n').Append("Lv.").Append(bug.lvl.ToString(CultureInfo.InvariantCulture));
         if (bug.traningFLg)
-            text.Append("  ").Append(string.Format(CultureInfo.InvariantCulture, Msg("trgincage", ""), bug.traningKagoIdx + 1));
+        {
+            // A cage number a hand-edited save put beyond the ten shows as unknown; choosing the bug mends it.
+            var cage = bug.traningKagoIdx is >= 0 and < TrainingRules.CageCount ? (bug.traningKagoIdx + 1).ToString(CultureInfo.InvariantCulture) : "?";
+            text.Append("  ").Append(string.Format(CultureInfo.InvariantCulture, Msg("trgincage", ""), cage));
+        }
         if (GO(card, ["prm"])?.GetComponent<Label>() is { } prm) prm.text = text.ToString();
         var (p, b) = TrainingRules.Bars(bug, row);
         if (GO(card, ["pvar"])?.Rect is { } pvar) pvar.sizeDelta = new Vector2(p / 10f, 10);

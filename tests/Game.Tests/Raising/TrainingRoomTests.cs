@@ -160,15 +160,17 @@ public class TrainingRoomTests
     {
         using var r = new Room()
             .Bugs(Adult("kabuto01", 4), new MyBugs { keyIMG = "kabuto02", tp = 1 }, new MyBugs { keyIMG = "kabuto01", tp = 2 },
-                Training(6, cage: 2, lvl: 8), Adult("kuwagata01", 2))
+                Training(6, cage: 2, lvl: 8), Adult("kuwagata01", 2), Training(3, cage: 42, key: "kabuto04"))
             .Main(m => m.TrngKagoCnt = 3).Open();
         Assert.Equal("1" + ShippedMessages.Text("whatday"), r.H.TextOf("trng2/wday"));
         r.H.Click("trng1");
         var cards = r.H.World.Find("trgContents")!.Children.Where(c => c.ActiveSelf).Select(c => c.GetComponent<kSelBtn>()!.myBugs!).ToList();
-        Assert.Equal(["kabuto01", "kuwagata02", "kuwagata01"], cards.Select(b => b.keyIMG));
-        // Every bug got its place in the collection as its handle, saved.
-        Assert.Equal([1, 2, 3, 4, 5], r.Stored.Select(b => b.idx));
+        Assert.Equal(["kabuto01", "kuwagata02", "kuwagata01", "kabuto04"], cards.Select(b => b.keyIMG));
+        // Every bug got its place in the collection as its handle (all were 0), saved.
+        Assert.Equal([1, 2, 3, 4, 5, 6], r.Stored.Select(b => b.idx));
         Assert.Contains(string.Format(ShippedMessages.Text("trgincage"), 3), r.H.TextOf("trgContents/charlbl#2/prm"), StringComparison.Ordinal);
+        // A cage number beyond the ten (a hand-edited save) shows in no cage and says so on the card.
+        Assert.EndsWith(string.Format(ShippedMessages.Text("trgincage"), "?"), r.H.TextOf("trgContents/charlbl#4/prm"), StringComparison.Ordinal);
 
         // The bug already training in cage 2 moves to cage 1 and keeps its counter.
         r.H.Click("trgContents/charlbl#2/selButton");
