@@ -209,6 +209,21 @@ public class TrainingRoomTests
     }
 
     [Fact]
+    public void A_thousand_bugs_build_only_the_cards_in_view_and_a_card_far_down_trains_its_own_bug()
+    {
+        using var r = new Room().Bugs([.. Enumerable.Range(0, 1000).Select(i => Adult(i % 2 == 0 ? "kabuto01" : "kuwagata01", 1 + i))]).Open();
+        r.H.Click("trng0");
+        Assert.InRange(r.H.World.AllObjects(false).Count(o => o.Name == "charlbl"), 3, 6);
+        var content = r.H.Get("trgContents").Rect!;
+        content.anchoredPosition = content.anchoredPosition with { Y = 160 * 700 };   // scrolled to the 701st card
+        r.H.Step();
+        var card = r.H.World.Find("trgContents")!.Children.Where(c => c.ActiveSelf).Select(c => c.GetComponent<kSelBtn>()!)
+            .Single(c => c.myBugs!.lvl == 701);
+        r.H.Click(card.Owner.Child("selButton")!);
+        Assert.Equal([700], r.Stored.Select((b, i) => (b, i)).Where(x => x.b.traningFLg).Select(x => x.i));
+    }
+
+    [Fact]
     public void A_collection_without_adults_says_so_and_a_second_tap_closes_the_list()
     {
         using var r = new Room().Bugs(new MyBugs { keyIMG = "kabuto01", tp = 1 }).Open();
