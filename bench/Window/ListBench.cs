@@ -96,7 +96,7 @@ internal static class ListBench
         Line("flicks, 12 px a frame", drag);
     }
 
-    private static List<double> Frames(Session session, int n, Action? before)
+    internal static List<double> Frames(Session session, int n, Action? before)
     {
         var ms = new List<double>(n);
         for (var i = 0; i < n; i++)
@@ -109,7 +109,7 @@ internal static class ListBench
         return ms;
     }
 
-    private static void Line(string what, List<double> ms)
+    internal static void Line(string what, List<double> ms)
     {
         var sorted = ms.Order().ToArray();
         var within = ms.Count(x => x <= Budget) * 100.0 / ms.Count;

@@ -13,6 +13,7 @@ public class BannerClearanceTests
     [InlineData("SampleScene")]
     [InlineData("musitoriMap")]
     [InlineData("BattleMap")]
+    [InlineData("Traning")]
     public void Nothing_clickable_and_no_text_lies_under_the_banner(string scene)
     {
         using var h = new GameHarness(new HarnessOptions
