@@ -160,5 +160,5 @@ public sealed partial class kMain
     }
 
     /// <summary>Ends the show: the hut starts afresh, with the new eggs in the collection.</summary>
-    public void EggOpenClose() => LoadScene(World.Scenes.ActiveSceneName);
+    public void EggOpenClose() => LoadScene("Koya");
 }
