@@ -138,11 +138,15 @@ public sealed partial class kMain : Base
             return;
         }
         panel.SetActive(true);
-        var cards = _lvlCards ??= new BugCards(this, GO("LvlUpContents")!);
         var main = Records.Main("the level-up list stays empty");
+        ShowLevelUps(main, main is null ? null : Listed(adults: true));
+    }
+
+    private void ShowLevelUps(dDataMain? main, List<(MyBugs Bug, BugInfo Row)>? listed)
+    {
+        var cards = _lvlCards ??= new BugCards(this, GO("LvlUpContents")!);
         _coins = main?.goldCoin ?? 0;
         if (main is not null) ShowCurrencies(main);
-        var listed = main is null ? null : Listed(adults: true);
         cards.Show(listed ?? [], null, _ovSelBtn, FillLevelUp);
     }
 
@@ -182,16 +186,18 @@ public sealed partial class kMain : Base
         var price = HutRules.Price(bgInf, myBugs.lvl);
         if (GO(g, ["lvlUPButton", "lvcoinv"])?.GetComponent<Label>() is { } v) v.text = price.ToString(CultureInfo.InvariantCulture);
         var paid = false;
+        dDataMain? savedMain = null;
+        dDataBeetle? saved = null;
         if (!_unreadable && Unusable(myBugs, bgInf) is null && Records.Main("nothing is paid") is { } now && now.goldCoin >= price)
         {
-            Records.ChangeBoth((m, b) =>
+            paid = Records.ChangeBoth((m, b) =>
             {
                 var bug = HutRules.ByIdx(b.myBugs, myBugs.idx);
                 if (bug is null || bug.lvl == int.MaxValue || m.goldCoin < price) return;
                 bug.lvl++;
                 m.goldCoin -= price;
-                paid = true;
-            }, "nothing is paid");
+                (savedMain, saved) = (m, b);
+            }, "nothing is paid") && saved is not null;
         }
         if (!paid)
         {
@@ -199,21 +205,24 @@ public sealed partial class kMain : Base
             return;
         }
         audioSource?.PlayOneShot(audLvlup);
+        // Closed and built again with the new level, price and coins, from the records just saved (a collection of
+        // thousands is not read back the moment it was written).
         LevelUPOpen();
-        LevelUPOpen();
+        GO("Canvas", "LvlUpScrol")!.SetActive(true);
+        ShowLevelUps(savedMain, Adults(saved!));
         CoinBurst(g);
     }
 
-    // Ten coins jump off the card. They live on the canvas, over the list, from the card's centre on the screen.
+    // Ten coins jump off the card. They live on the canvas, over the list, from the card's centre on the screen; the
+    // same ten are used for every burst (a burst still in the air starts again from the new card).
+    private readonly List<CoinSpark> _coins10 = [];
+
     private void CoinBurst(SceneObject card)
     {
         if (GO("Canvas") is not { } canvas) return;
         var at = ObjectPath.ScreenCentre(World, card);
-        for (var i = 0; i < 10; i++)
-        {
-            var coin = Copy(CoinParticle, canvas);
-            coin.LocalPosition = new Vector3(at.X, World.ScreenHeight - at.Y, 0);
-        }
+        while (_coins10.Count < 10) _coins10.Add(Copy(CoinParticle, canvas).GetComponent<CoinSpark>()!);
+        foreach (var coin in _coins10) coin.Launch(new Vector3(at.X, World.ScreenHeight - at.Y, 0));
     }
 
     // ---- eggs and larvae ----
@@ -309,11 +318,22 @@ public sealed partial class kMain : Base
             beetles = Records.ChangeBeetles(b => HutRules.Renumber(b.myBugs), "the list stays empty");
             if (beetles is null) return null;
         }
+        return Of(beetles, adults);
+    }
+
+    private List<(MyBugs Bug, BugInfo Row)> Adults(dDataBeetle beetles) => Of(beetles, adults: true);
+
+    private List<(MyBugs Bug, BugInfo Row)> Of(dDataBeetle beetles, bool adults)
+    {
+        // The master by key, once per list: a collection of thousands would otherwise search it once per bug.
+        var rows = new Dictionary<string, BugInfo>(beetles.Master.Count);
+        foreach (var r in beetles.Master)
+            if (r.IMG is { } key) rows.TryAdd(key, r);
         var list = new List<(MyBugs, BugInfo)>();
         foreach (var bug in beetles.myBugs)
         {
             if ((bug.tp == 0) != adults) continue;
-            list.Add((bug, RowOf(beetles, bug)));
+            list.Add((bug, rows.TryGetValue(bug.keyIMG, out var row) ? row : RowOf(null, bug)));
         }
         return list;
     }
