@@ -205,22 +205,23 @@ public sealed partial class kMain : Base
             return;
         }
         audioSource?.PlayOneShot(audLvlup);
+        // Where the card shows now: the list is about to put its cards back as built and lay them out again.
+        var at = ObjectPath.ScreenCentre(World, g);
         // Closed and built again with the new level, price and coins, from the records just saved (a collection of
         // thousands is not read back the moment it was written).
         LevelUPOpen();
         GO("Canvas", "LvlUpScrol")!.SetActive(true);
         ShowLevelUps(savedMain, Adults(saved!));
-        CoinBurst(g);
+        CoinBurst(at);
     }
 
     // Ten coins jump off the card. They live on the canvas, over the list, from the card's centre on the screen; the
     // same ten are used for every burst (a burst still in the air starts again from the new card).
     private readonly List<CoinSpark> _coins10 = [];
 
-    private void CoinBurst(SceneObject card)
+    private void CoinBurst(Vector2 at)
     {
         if (GO("Canvas") is not { } canvas) return;
-        var at = ObjectPath.ScreenCentre(World, card);
         while (_coins10.Count < 10) _coins10.Add(Copy(CoinParticle, canvas).GetComponent<CoinSpark>()!);
         foreach (var coin in _coins10) coin.Launch(new Vector3(at.X, World.ScreenHeight - at.Y, 0));
     }
