@@ -74,7 +74,8 @@ public class HutTests
     [Fact]
     public void A_refused_level_up_or_medicine_leaves_both_records_byte_identical()
     {
-        using var w = World(new MyBugs { keyIMG = "kabuto01", lvl = 4 }, new MyBugs { keyIMG = "kabuto01", tp = 1, youcuCount = 100 });
+        using var w = World(new MyBugs { keyIMG = "kabuto01", lvl = 4 }, new MyBugs { keyIMG = "kabuto01", tp = 1, youcuCount = 100 },
+            new MyBugs { keyIMG = "kabuto01", traningFLg = true });
         w.SaveMain(m => (m.goldCoin, m.KusuriCount) = (11999, 0));
         Open(w);
         w.H.Click(w.H.Get("lvlupbtn"));
@@ -82,6 +83,11 @@ public class HutTests
         var before = (w.H.Prefs.GetString("dDataMain"), w.H.Prefs.GetString("dDataBeetle"));
         var card = w.H.Get("LvlUpContents/charlbl");
         Assert.Equal("12000", Text(card, "lvlUPButton", "lvcoinv"));
+        Assert.Equal(ShippedMessages.Text("knocoin", "English"), Text(card, "why"));
+        // a bug in the training room cannot be levelled here, and says so
+        var training = w.H.Get("LvlUpContents/charlbl#2");
+        Assert.Equal(ShippedMessages.Text("kintrng", "English"), Text(training, "why"));
+        Assert.False(training.Child("lvlUPButton")!.GetComponent<Button>()!.interactable);
         w.H.Click(card.Child("lvlUPButton")!);
         Assert.Equal(before, (w.H.Prefs.GetString("dDataMain"), w.H.Prefs.GetString("dDataBeetle")));
         Assert.True(w.Plays("bu") > 0);
