@@ -205,4 +205,29 @@ public class HutTests
         Assert.Single(w.H.Log.Lines, l => l.Message.Contains("no master row for the kind \"nosuchbug\"", StringComparison.Ordinal));
         Assert.DoesNotContain(w.H.Log.Lines, l => l.Level == LogLevel.Error);
     }
+
+    [Theory]
+    [InlineData("dDataBeetle")]
+    [InlineData("dDataMain")]
+    public void A_record_the_hut_cannot_read_is_shown_as_such_and_never_written_over(string key)
+    {
+        using var w = World(new MyBugs { keyIMG = "kabuto01", tp = 1, youcuCount = 0 }, new MyBugs { keyIMG = "kabuto01" });
+        w.SaveMain(m => m.goldCoin = 50000);
+        w.H.Prefs.SetString(key, "not a record");
+        var other = key == "dDataMain" ? "dDataBeetle" : "dDataMain";
+        var kept = w.H.Prefs.GetString(other);
+        Open(w);
+        Assert.Equal(ShippedMessages.Text("recbad", "English"), w.H.TextOf("_Alert/Button/altxt"));
+        Assert.Null(w.H.Find("Canvas/TanjoPanel"));
+        foreach (var button in new[] { "lvlupbtn", "youchubtn", "hansyokubtn", "lvlupbtn" })
+        {
+            w.H.Click(button);
+            w.H.Step();
+        }
+        // a card shown from the readable record cannot pay or grow anything while the other cannot be read
+        if (w.H.Find("LvlUpContents/charlbl/lvlUPButton") is { } lvl) w.H.Click(lvl);
+        w.H.Step();
+        Assert.Equal(("not a record", kept), (w.H.Prefs.GetString(key), w.H.Prefs.GetString(other)));
+        Assert.Single(w.H.Get("Canvas").Children, c => c.Name == "_Alert");
+    }
 }
