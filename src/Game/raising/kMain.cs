@@ -116,6 +116,7 @@ public sealed partial class kMain : Base
         var row = RowOf(master, bug);
         SetFace(card, "Face/" + bug.keyIMG);
         SetText(card, "prm", CardText(bug, row, withLevel: false));
+        ShowStage(card, bug);
         var (s, bs) = HutRules.Strength(row, bug.lvl);
         SetBars(card, s, bs);
         newBtl.RemoveAt(0);
