@@ -10,6 +10,11 @@ public static class Program
 {
     public static void Main(string[] args)
     {
+        if (args.Contains("--hut"))
+        {
+            HutRatio.Run(args);
+            return;
+        }
         if (args.Contains("--press-ratio"))
         {
             PressRatio.Run(args);

@@ -18,7 +18,14 @@ internal static class ListBench
 {
     private const double Budget = 1000.0 / 60;
 
-    public static void Run(int bugs)
+    public static void Run(int bugs) => Run(bugs, "BattleMap", w => w.Find("Main")!.GetComponent<bMap>()!.btlStart(1),
+        ["Canvas", "btlsscrol", "view"], "Fighter list");
+
+    /// <summary>The same over the hut's level-up list.</summary>
+    public static void Hut(int bugs) => Run(bugs, "Koya", w => w.Find("Main")!.GetComponent<kMain>()!.LevelUPOpen(),
+        ["Canvas", "LvlUpScrol", "view"], "The hut's level-up list");
+
+    private static void Run(int bugs, string scene, Action<World> toggle, string[] viewPath, string title)
     {
         using var session = new Session(Path.Combine(AppContext.BaseDirectory, "assets"), [GameEntry.Assembly], GameEntry.Boot);
         var world = session.World;
@@ -29,13 +36,12 @@ internal static class ListBench
         for (var i = 0; i < bugs; i++)
             d.myBugs.Add(new MyBugs { keyIMG = keys[i % keys.Length], lvl = 1 + i % 9, nenrei = i * 7, maxNenrei = 5, idx = i + 1 });
         DataMng.Save(typeof(dDataBeetle), d);
-        world.Scenes.LoadSceneNow("BattleMap");
+        world.Scenes.LoadSceneNow(scene);
         for (var i = 0; i < 60; i++) session.Window.Frame();
 
         var floor = Frames(session, 300, null);
-        var map = world.Find("Main")!.GetComponent<bMap>()!;
         var t0 = Stopwatch.GetTimestamp();
-        map.btlStart(1);
+        toggle(world);
         session.Window.Frame();
         var open = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         for (var i = 0; i < 30; i++) session.Window.Frame();
@@ -43,7 +49,8 @@ internal static class ListBench
         var shots = Environment.GetEnvironmentVariable("BEETLE_BENCH_SHOTS");
         if (shots is { Length: > 0 }) session.Window.Screenshot(Path.Combine(shots, "list-top.png"));
 
-        var view = world.Find("Canvas")!.Child("btlsscrol")!.Child("view")!;
+        var view = world.Find(viewPath[0])!;
+        foreach (var n in viewPath[1..]) view = view.Child(n)!;
         var scroll = view.GetComponent<ScrollRect>()!;
         var centre = ObjectPath.ScreenCentre(world, view);
         var notch = -1f;
@@ -78,18 +85,18 @@ internal static class ListBench
         session.Window.Frame();
 
         // Closed and opened again: the cards and their pictures exist by now.
-        map.btlStart(1);
+        toggle(world);
         for (var i = 0; i < 10; i++) session.Window.Frame();
         t0 = Stopwatch.GetTimestamp();
-        map.btlStart(1);
+        toggle(world);
         session.Window.Frame();
         var reopen = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         for (var i = 0; i < 10; i++) session.Window.Frame();
         if (shots is { Length: > 0 }) session.Window.Screenshot(Path.Combine(shots, "list-flicked.png"));
 
         var cards = world.AllObjects(false).Count(o => o.Name == "charlbl");
-        Report.Line($"Fighter list in the window at 1280×720 over {bugs} owned bugs ({cards} card objects at the end), whole frames:");
-        Line("map, list closed (floor)", floor);
+        Report.Line($"{title} in the window at 1280×720 over {bugs} owned bugs ({cards} card objects at the end), whole frames:");
+        Line("screen, list closed (floor)", floor);
         Report.Line($"  the frame that opens the list: {open:F2} ms the first time, {reopen:F2} ms opened again");
         Line("list open, still", still);
         Line("wheel, a notch a frame", wheel);

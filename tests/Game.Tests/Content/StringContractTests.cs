@@ -12,7 +12,6 @@ public class StringContractTests
     /// dimmed and say so. When a scene file arrives its entry must go (the test fails until it does).</summary>
     internal static readonly Dictionary<string, string> NotBuiltYet = new()
     {
-        ["Koya"] = "the hut",
         ["btlShop"] = "the shop",
         ["Bank"] = "the bank",
     };
@@ -20,7 +19,6 @@ public class StringContractTests
     /// <summary>Controllers whose scene is still to come: their lookups have no scene to be checked against yet.</summary>
     private static readonly Dictionary<Type, string> ControllersWithoutScene = new()
     {
-        [typeof(kMain)] = "Koya",
     };
 
     /// <summary>Codes the code builds at run time, with every code the build can give and why.</summary>
@@ -44,7 +42,6 @@ public class StringContractTests
     /// <summary>Names looked up where a scene may have them and none does yet.</summary>
     private static readonly Dictionary<string, string> OptionalNames = new()
     {
-        ["LeftTop"] = "the scene-wide pass pins a corner of this name in any scene that has one",
         ["RightTop"] = "the scene-wide pass pins a corner of this name in any scene that has one",
         ["LeftBottom"] = "the scene-wide pass pins a corner of this name in any scene that has one",
         ["RightBottom"] = "the scene-wide pass pins a corner of this name in any scene that has one",
@@ -54,7 +51,6 @@ public class StringContractTests
     /// <summary>Names the code looks up only in a screen still to come, with that screen.</summary>
     private static readonly Dictionary<string, string> NamesOfScreensToCome = new()
     {
-        ["mad2"] = "Koya", // the window picture the day clock turns to night in the hut and the shop
     };
 
     private static readonly Lazy<CodeStrings> Game = new(() => CodeStrings.Of(GameEntry.Assembly));
