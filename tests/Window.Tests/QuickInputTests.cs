@@ -31,7 +31,7 @@ public sealed class QuickInputTests : IDisposable
         var clicks = 0;
         run.Get("Canvas/button").GetComponent<Button>()!.Clicked += () => clicks++;
         Xdo.Point(Title, 375, 451);
-        run.Frames(3);
+        Settle(run);
         return (run, () => clicks);
     }
 
@@ -55,7 +55,7 @@ public sealed class QuickInputTests : IDisposable
             Assert.True(sending.WaitForExit(10_000), $"xdotool {xdotool} did not end");
             Assert.Equal(0, sending.ExitCode);
         }
-        run.Frames(3);
+        Settle(run);
 
         Assert.Equal(expected, clicks());
         Assert.False(run.World.Input.IsHeld, "the pointer is still held after the last release");
@@ -75,10 +75,10 @@ public sealed class QuickInputTests : IDisposable
         run.Load("Gallery");
         var clicks = 0;
         run.Get("Canvas/button").GetComponent<Button>()!.Clicked += () => clicks++;
-        run.Frames(3);
+        Settle(run);
 
         Run("click 1");
-        run.Frames(3);
+        Settle(run);
 
         Assert.Equal(1, clicks);
     }
@@ -93,25 +93,25 @@ public sealed class QuickInputTests : IDisposable
 
         // Beside the 1000×700 window on the 1280×720 screen.
         Run("mousemove 1200 100");
-        run.Frames(3);
+        Settle(run);
         Run("click 1");
-        run.Frames(3);
+        Settle(run);
         Assert.Equal(0, clicks());
         Assert.False(run.World.Input.IsHeld);
 
         // Pressed on the button, released outside the window: the game sees the release (no finger stays down)
         // and no click, since the release is not on the button.
         Xdo.Point(Title, 375, 451);
-        run.Frames(3);
+        Settle(run);
         Run("mousedown 1 mousemove 1200 100 mouseup 1");
-        run.Frames(3);
+        Settle(run);
         Assert.Equal(0, clicks());
         Assert.False(run.World.Input.IsHeld, "the press on the window was never released");
 
         Xdo.Point(Title, 375, 451);
-        run.Frames(3);
+        Settle(run);
         Run("click 1");
-        run.Frames(3);
+        Settle(run);
         Assert.Equal(1, clicks());
     }
 
@@ -126,11 +126,11 @@ public sealed class QuickInputTests : IDisposable
         run.Frames(1);
 
         Run("key Escape");
-        run.Frames(3);
+        Settle(run);
         Assert.Equal(1, clicks());
 
         Run("key --delay 1 Escape Escape");
-        run.Frames(3);
+        Settle(run);
         Assert.Equal(3, clicks());
         Assert.False(run.Window.ShouldClose);
     }
@@ -143,7 +143,7 @@ public sealed class QuickInputTests : IDisposable
         using var run = new WindowRun(assets.Root, 800, 450, title: Title);
         run.Load("Gallery");
         Xdo.Focus(Title);
-        run.Frames(3);
+        Settle(run);
         var monitor = (RL.GetMonitorWidth(RL.GetCurrentMonitor()), RL.GetMonitorHeight(RL.GetCurrentMonitor()));
 
         Run("key alt+Return");
@@ -155,6 +155,19 @@ public sealed class QuickInputTests : IDisposable
         Run("key F12");
         run.Frames(2);
         Assert.True(File.Exists(Path.Combine(run.DataDir, "screenshot-0001.png")), "no screenshot after a quick F12");
+    }
+
+    /// <summary>Frames for a fifth of a second at least: xdotool ends once it has sent its input, and a busy X server
+    /// may hand the events on a little later, so a check made after a fixed few frames would race it.</summary>
+    private static void Settle(WindowRun run)
+    {
+        var watch = Stopwatch.StartNew();
+        var frames = 0;
+        while (frames < 3 || watch.ElapsedMilliseconds < 200)
+        {
+            run.Frames(1);
+            frames++;
+        }
     }
 
     private static Process Send(string args) =>
