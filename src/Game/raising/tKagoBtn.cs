@@ -39,7 +39,13 @@ public sealed class tKagoBtn : Base
         else main.CharOpen(Index);
     }
 
-    public override void TimeUpdate()
+    public override void TimeUpdate() => Show(true);
+
+    /// <summary>Shows the bug's picture at once (a bug just put in would otherwise wait for the next tick as an empty
+    /// white frame).</summary>
+    public void ShowNow() => Show(false);
+
+    private void Show(bool step)
     {
         try
         {
@@ -55,7 +61,7 @@ public sealed class tKagoBtn : Base
                 _frames[1] = LoadSprite("btls/" + btlimg + "_002");
                 _framesOf = btlimg;
             }
-            idx++;
+            if (step) idx++;
             picture.sprite = _frames[idx % 2];
         }
         catch (Exception)

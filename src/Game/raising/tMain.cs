@@ -83,6 +83,7 @@ public sealed class tMain : Base
             picture?.SetActive(true);
             cage.btlimg = bug.keyIMG;
             cage.mb = bug;
+            cage.ShowNow();
             days?.SetActive(true);
             if (days?.GetComponent<Label>() is { } label)
                 label.text = TrainingRules.DaysTrained(bug.traningCount).ToString(CultureInfo.InvariantCulture) + Msg("whatday", "");

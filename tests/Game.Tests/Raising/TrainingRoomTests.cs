@@ -178,6 +178,7 @@ public class TrainingRoomTests
         var moved = r.Stored[3];
         Assert.Equal((true, 1, 6, 8), (moved.traningFLg, moved.traningKagoIdx, moved.traningCount, moved.lvl));
         Assert.True(r.H.IsActive("trng1/btlimg"));
+        Assert.StartsWith("btls/kuwagata02_00", r.H.SpriteOf("trng1/btlimg")?.Path);   // at once, not a blank until the tick
         Assert.False(r.H.IsActive("trng2/btlimg"));
         Assert.Equal("", r.H.TextOf("trng2/wday"));
         Assert.Equal(0, r.H.World.Find("trng2")!.GetComponent<tKagoBtn>()!.btlimg.Length);
