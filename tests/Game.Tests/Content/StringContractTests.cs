@@ -29,6 +29,9 @@ public class StringContractTests
         ["DtlCom2*"] = (["DtlCom21", "DtlCom22", "DtlCom23"], "a trophy's text is its code and its level 1..3"),
         ["DtlCom3*"] = (["DtlCom31", "DtlCom32", "DtlCom33"], "a trophy's text is its code and its level 1..3"),
         ["DtlCom4*"] = (["DtlCom41", "DtlCom42", "DtlCom43"], "a trophy's text is its code and its level 1..3"),
+        ["DtlCom*1"] = (["DtlCom11", "DtlCom21", "DtlCom31", "DtlCom41"], "the trophy screen's first medal text of trophy 1..4"),
+        ["DtlCom*2"] = (["DtlCom12", "DtlCom22", "DtlCom32", "DtlCom42"], "the trophy screen's second medal text of trophy 1..4"),
+        ["DtlCom*3"] = (["DtlCom13", "DtlCom23", "DtlCom33", "DtlCom43"], "the trophy screen's third medal text of trophy 1..4"),
     };
 
     /// <summary>Lookups whose value is not a literal at all, by the method that makes them, and why that is safe.</summary>
