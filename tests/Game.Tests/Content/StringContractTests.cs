@@ -15,6 +15,7 @@ public class StringContractTests
         ["Koya"] = "the hut",
         ["btlShop"] = "the shop",
         ["Bank"] = "the bank",
+        ["Trophy"] = "the trophies",
     };
 
     /// <summary>Controllers whose scene is still to come: their lookups have no scene to be checked against yet.</summary>
@@ -31,7 +32,16 @@ public class StringContractTests
         ["DtlCom2*"] = (["DtlCom21", "DtlCom22", "DtlCom23"], "a trophy's text is its code and its level 1..3"),
         ["DtlCom3*"] = (["DtlCom31", "DtlCom32", "DtlCom33"], "a trophy's text is its code and its level 1..3"),
         ["DtlCom4*"] = (["DtlCom41", "DtlCom42", "DtlCom43"], "a trophy's text is its code and its level 1..3"),
+        ["BTLDTL*"] = (MasterTypeIds().Select(id => "BTLDTL" + id).ToArray(), "a kind's description in the book is its code and the kind's type id"),
     };
+
+    // The type ids of the insect table's rows that make the master, as the book reads them.
+    private static IEnumerable<string> MasterTypeIds()
+    {
+        var master = new List<BugInfo>();
+        dDataBeetle.ParseInto(File.ReadAllText(Path.Combine(TestGame.ShippedAssets, "Data", "INSEC_MASTER.csv")), master);
+        return master.Select(b => b.TYPE_ID!);
+    }
 
     /// <summary>Lookups whose value is not a literal at all, by the method that makes them, and why that is safe.</summary>
     private static readonly Dictionary<string, string> Computed = new()
@@ -44,7 +54,6 @@ public class StringContractTests
     /// <summary>Names looked up where a scene may have them and none does yet.</summary>
     private static readonly Dictionary<string, string> OptionalNames = new()
     {
-        ["LeftTop"] = "the scene-wide pass pins a corner of this name in any scene that has one",
         ["RightTop"] = "the scene-wide pass pins a corner of this name in any scene that has one",
         ["LeftBottom"] = "the scene-wide pass pins a corner of this name in any scene that has one",
         ["RightBottom"] = "the scene-wide pass pins a corner of this name in any scene that has one",
