@@ -173,6 +173,26 @@ public class BookTests
     }
 
     [Fact]
+    public void A_hand_edited_kind_with_no_pictures_no_description_and_no_number_of_stars_opens_plainly()
+    {
+        using var b = new Book();
+        b.H.World.MakeCurrent();
+        var d = new dDataBeetle().MyLoad();
+        d.Master.Insert(0, new BugInfo { IMG = "nosuch", RARE = "lots", TYPE_ID = "999", TYPE_NAME = "?", TYPE_NAME_EN = "Nobody", FLG = true });
+        DataMng.Save(typeof(dDataBeetle), d);
+        b.Open();
+        Assert.Equal("1/5", b.H.TextOf("cnter"));                  // 72 kinds: five pages, the last one empty
+        b.H.Click("selbtn#1");
+        Assert.True(b.H.IsActive("Canvas/details"));
+        Assert.Equal("Nobody", b.H.TextOf("Canvas/details/Image/name"));
+        Assert.Equal("", b.H.TextOf("Canvas/details/Image/hosi"));
+        b.H.Advance(2f);                                            // the moving picture runs with no frames to show
+        b.H.Click("Canvas/details/closebtn");
+        Assert.False(b.H.IsActive("Canvas/details"));
+        Assert.DoesNotContain(b.H.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void The_book_script_holds()
     {
         // The hub's book button, the pages and the details, and back, as tests/scripts/book.txt plays them.
