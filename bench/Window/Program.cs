@@ -19,6 +19,7 @@ switch (mode)
     case "list": ListBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5000); break;
     case "training": TrainingListBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000); break;
     case "hut": ListBench.Hut(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000); break;
+    case "book": BookBench.Run(); break;
     case "all":
         // Each figure in a process of its own, so that one's memory and warm caches do not colour the next.
         foreach (var m in new[] { "frame", "text", "startup", "idle", "memory", "catch", "battle", "list" })
@@ -32,7 +33,7 @@ switch (mode)
         }
         break;
     default:
-        Console.Error.WriteLine("modes: frame, text, startup, idle, memory, catch, battle, list [BUGS], training [BUGS], hut [BUGS], all");
+        Console.Error.WriteLine("modes: frame, text, startup, idle, memory, catch, battle, list [BUGS], training [BUGS], hut [BUGS], book, all");
         return 2;
 }
 return 0;

@@ -8,7 +8,8 @@ namespace BeetleSummer.Game;
 /// <summary>
 /// Script commands of the game: set up a save by hand and check the records afterwards.
 /// <c>tutorial N</c>; <c>record RECORD FIELD VALUE</c> sets a field of dDataMain (a list as "2,2,0");
-/// <c>bug KEYIMG [lvl=N] [nenrei=N] [maxNenrei=N] [tp=N]</c> adds an owned bug; <c>expect-record RECORD FIELD VALUE</c>.
+/// <c>bug KEYIMG [lvl=N] [nenrei=N] [maxNenrei=N] [tp=N]</c> adds an owned bug; <c>expect-record RECORD FIELD VALUE</c>;
+/// <c>caught KEYIMG...</c> marks kinds as once caught, for the book.
 /// </summary>
 public static class GameScripts
 {
@@ -19,6 +20,7 @@ public static class GameScripts
         runner.Commands["record"] = (r, a) => SetField(r, a);
         runner.Commands["expect-record"] = (r, a) => ExpectField(r, a);
         runner.Commands["bug"] = (r, a) => AddBug(r, a);
+        runner.Commands["caught"] = (r, a) => Caught(a);
     }
 
     private static Type RecordType(ScriptRunner r, string name) => name switch
@@ -95,6 +97,18 @@ public static class GameScripts
             field.SetValue(bug, Convert(typeof(int), kv[1]));
         }
         d.myBugs.Add(bug);
+        DataMng.Save(typeof(dDataBeetle), d);
+    }
+
+    // Marks each named kind of the master as once caught, as the catch does; a name the master lacks fails the line
+    // and nothing is written.
+    private static void Caught(string args)
+    {
+        var keys = args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (keys.Length == 0) throw new ScriptCheckException("expected the picture key of at least one kind");
+        var d = new dDataBeetle().MyLoad();
+        foreach (var k in keys)
+            (d.BugInf(k) ?? throw new ScriptCheckException($"the master has no kind \"{k}\"")).FLG = true;
         DataMng.Save(typeof(dDataBeetle), d);
     }
 }

@@ -254,5 +254,11 @@ public sealed class wMain : Base
 
     public void GoBank() => LoadScene("Bank");
 
+    /// <summary>The book button: the bug book.</summary>
+    public void GoBook() => LoadScene("Book");
+
+    /// <summary>The trophy button: the trophies and what each level asks.</summary>
+    public void GoTrophy() => LoadScene("Trophy");
+
 
 }

@@ -32,7 +32,16 @@ public class StringContractTests
         ["DtlCom*1"] = (["DtlCom11", "DtlCom21", "DtlCom31", "DtlCom41"], "the trophy screen's first medal text of trophy 1..4"),
         ["DtlCom*2"] = (["DtlCom12", "DtlCom22", "DtlCom32", "DtlCom42"], "the trophy screen's second medal text of trophy 1..4"),
         ["DtlCom*3"] = (["DtlCom13", "DtlCom23", "DtlCom33", "DtlCom43"], "the trophy screen's third medal text of trophy 1..4"),
+        ["BTLDTL*"] = (MasterTypeIds().Select(id => "BTLDTL" + id).ToArray(), "a kind's description in the book is its code and the kind's type id"),
     };
+
+    // The type ids of the insect table's rows that make the master, as the book reads them.
+    private static IEnumerable<string> MasterTypeIds()
+    {
+        var master = new List<BugInfo>();
+        dDataBeetle.ParseInto(File.ReadAllText(Path.Combine(TestGame.ShippedAssets, "Data", "INSEC_MASTER.csv")), master);
+        return master.Select(b => b.TYPE_ID!);
+    }
 
     /// <summary>Lookups whose value is not a literal at all, by the method that makes them, and why that is safe.</summary>
     private static readonly Dictionary<string, string> Computed = new()
