@@ -13,7 +13,6 @@ public class StringContractTests
     internal static readonly Dictionary<string, string> NotBuiltYet = new()
     {
         ["Koya"] = "the hut",
-        ["btlShop"] = "the shop",
         ["Bank"] = "the bank",
     };
 
