@@ -18,6 +18,7 @@ switch (mode)
     case "battle": BattleBench.Run(); break;
     case "list": ListBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5000); break;
     case "training": TrainingListBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000); break;
+    case "shop": ShopListBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000); break;
     case "all":
         // Each figure in a process of its own, so that one's memory and warm caches do not colour the next.
         foreach (var m in new[] { "frame", "text", "startup", "idle", "memory", "catch", "battle", "list" })
@@ -31,7 +32,7 @@ switch (mode)
         }
         break;
     default:
-        Console.Error.WriteLine("modes: frame, text, startup, idle, memory, catch, battle, list [BUGS], training [BUGS], all");
+        Console.Error.WriteLine("modes: frame, text, startup, idle, memory, catch, battle, list [BUGS], training [BUGS], shop [BUGS], all");
         return 2;
 }
 return 0;

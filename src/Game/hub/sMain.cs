@@ -21,6 +21,7 @@ public sealed class sMain : Base
     // A kind missing from the master is listed plainly and said once in the log, not on every rebuild.
     private readonly HashSet<string> _unknownKinds = [];
 
+    private static readonly string[] NonePath = ["_shopnone"];
     private static readonly string[] FacePath = ["face"];
     private static readonly string[] PrmPath = ["prm"];
     private static readonly string[] PvarPath = ["pvar"];
@@ -64,7 +65,8 @@ public sealed class sMain : Base
             adults.Add((bug, row ?? Plain));
         }
         cards.Show(adults, null, _ovSelBtn, FillCard);
-        GO("_shopnone")?.SetActive(beetles is not null && adults.Count == 0);
+        // The notice is hidden at first, so it is found under its list, which a lookup by name reaches.
+        if (GO("salelist") is { } list) GO(list, NonePath)?.SetActive(beetles is not null && adults.Count == 0);
         ShowCounters(Records.Main("the counters show nothing"));
     }
 
