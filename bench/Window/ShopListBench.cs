@@ -6,7 +6,8 @@ using BeetleSummer.Game;
 namespace BeetleSummer.WindowBench;
 
 /// <summary>
-/// Frame times of the shop's sale list over a large collection in the window: the frame that opens the shop (the
+/// Frame times of the shop's sale list over a large collection in the window: the hub it is opened from (the floor,
+/// with the same collection), the frame that opens the shop (the
 /// scene load, which renumbers and saves the collection and builds the cards in view), the shop still, its list
 /// scrolled by the wheel (a notch a frame, turning at the ends) and by flicks, fed to the pointer router as the
 /// window's mouse feed puts them, and the frame of a sale (both records saved, the list rebuilt). Each whole frame
@@ -26,7 +27,8 @@ internal static class ShopListBench
             d.myBugs.Add(new MyBugs { keyIMG = keys[i % keys.Length], lvl = 1 + i % 9, nenrei = i * 7, maxNenrei = 5, idx = i + 1, tp = i % 10 == 9 ? 1 : 0 });
         DataMng.Save(typeof(dDataBeetle), d);
         world.Scenes.LoadSceneNow("SampleScene");
-        for (var i = 0; i < 30; i++) session.Window.Frame();
+        for (var i = 0; i < 60; i++) session.Window.Frame();
+        var floor = ListBench.Frames(session, 300, null);
 
         var t0 = Stopwatch.GetTimestamp();
         world.Scenes.LoadSceneNow("btlShop");
@@ -79,6 +81,7 @@ internal static class ShopListBench
         var cards = world.AllObjects(false).Count(o => o.Name == "charlbl");
         Report.Line($"Shop's sale list in the window at 1280×720 over {bugs} owned bugs ({cards} card objects at the end), whole frames:");
         Report.Line($"  the frame that opens the shop (scene load, renumbering and saving the collection): {open:F2} ms");
+        ListBench.Line("hub before it (floor)", floor);
         ListBench.Line("shop open, still", still);
         ListBench.Line("wheel, a notch a frame", wheel);
         ListBench.Line("flicks, 12 px a frame", drag);
