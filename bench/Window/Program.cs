@@ -20,6 +20,7 @@ switch (mode)
     case "training": TrainingListBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000); break;
     case "hut": ListBench.Hut(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000); break;
     case "book": BookBench.Run(); break;
+    case "shop": ShopListBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000); break;
     case "all":
         // Each figure in a process of its own, so that one's memory and warm caches do not colour the next.
         foreach (var m in new[] { "frame", "text", "startup", "idle", "memory", "catch", "battle", "list" })
@@ -33,7 +34,7 @@ switch (mode)
         }
         break;
     default:
-        Console.Error.WriteLine("modes: frame, text, startup, idle, memory, catch, battle, list [BUGS], training [BUGS], hut [BUGS], book, all");
+        Console.Error.WriteLine("modes: frame, text, startup, idle, memory, catch, battle, list [BUGS], training [BUGS], hut [BUGS], book, shop [BUGS], all");
         return 2;
 }
 return 0;

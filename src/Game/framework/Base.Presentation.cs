@@ -337,6 +337,23 @@ public abstract partial class Base
         }
     }
 
+    // The sparks of each burst template on this screen: the same few are used for every burst (a burst still in the air
+    // starts again from the new place), so a burst makes nothing new after the first.
+    private Dictionary<string, List<CoinSpark>>? _sparks;
+
+    /// <summary>Sparks of <paramref name="pref"/> (a canvas template with a <see cref="CoinSpark"/>) jump off
+    /// <paramref name="at"/>, over whatever the canvas shows there (a list, a counter).</summary>
+    public void SparkBurst(string pref, int count, SceneObject at) => SparkBurst(pref, count, ObjectPath.ScreenCentre(World, at));
+
+    /// <summary>The same from a point on the screen (pixels from the top left), for a place that is about to change.</summary>
+    public void SparkBurst(string pref, int count, Vector2 centre)
+    {
+        if (World.Find("Canvas") is not { } canvas) return;
+        var pool = (_sparks ??= []).TryGetValue(pref, out var p) ? p : _sparks[pref] = [];
+        while (pool.Count < count) pool.Add(Copy(pref, canvas).GetComponent<CoinSpark>()!);
+        for (var i = 0; i < count; i++) pool[i].Launch(new Vector3(centre.X, World.ScreenHeight - centre.Y, 0));
+    }
+
     public void Alert(string msg, string icn) => Alert(msg, LoadSprite(icn));
 
     /// <summary>Shows the alert pop-up with a text and, when given, an icon; its close button removes it.</summary>

@@ -213,18 +213,7 @@ public sealed partial class kMain : Base
         LevelUPOpen();
         GO("Canvas", "LvlUpScrol")!.SetActive(true);
         ShowLevelUps(savedMain, Adults(saved!));
-        CoinBurst(at);
-    }
-
-    // Ten coins jump off the card. They live on the canvas, over the list, from the card's centre on the screen; the
-    // same ten are used for every burst (a burst still in the air starts again from the new card).
-    private readonly List<CoinSpark> _coins10 = [];
-
-    private void CoinBurst(Vector2 at)
-    {
-        if (GO("Canvas") is not { } canvas) return;
-        while (_coins10.Count < 10) _coins10.Add(Copy(CoinParticle, canvas).GetComponent<CoinSpark>()!);
-        foreach (var coin in _coins10) coin.Launch(new Vector3(at.X, World.ScreenHeight - at.Y, 0));
+        SparkBurst(CoinParticle, 10, at);
     }
 
     // ---- eggs and larvae ----

@@ -27,7 +27,14 @@ public class ScreensToComeTests
     public void The_hub_buttons_to_screens_still_to_come_are_dimmed_say_so_and_load_nothing(string language)
     {
         using var h = Hub(language);
-        var gates = h.World.AllComponents<SceneGate>().ToDictionary(g => g.scene);
+        var all = h.World.AllComponents<SceneGate>().ToList();
+        // A gate whose scene ships has opened: its button takes taps and says nothing of screens to come.
+        foreach (var open in all.Where(g => g.Open))
+        {
+            Assert.True(open.Owner.GetComponent<Button>()!.interactable, open.scene);
+            Assert.False(open.badge!.ActiveSelf, open.scene);
+        }
+        var gates = all.Where(g => !g.Open).ToDictionary(g => g.scene);
         Assert.Equal(StringContractTests.NotBuiltYet.Keys.Order(), gates.Keys.Order());
         foreach (var (scene, gate) in gates)
         {

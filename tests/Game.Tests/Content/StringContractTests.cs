@@ -12,7 +12,6 @@ public class StringContractTests
     /// dimmed and say so. When a scene file arrives its entry must go (the test fails until it does).</summary>
     internal static readonly Dictionary<string, string> NotBuiltYet = new()
     {
-        ["btlShop"] = "the shop",
         ["Bank"] = "the bank",
     };
 
