@@ -18,6 +18,7 @@ switch (mode)
     case "battle": BattleBench.Run(); break;
     case "list": ListBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5000); break;
     case "training": TrainingListBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000); break;
+    case "hut-bare": return HutBareBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000, 10, 200);
     case "hut": ListBench.Hut(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000); break;
     case "all":
         // Each figure in a process of its own, so that one's memory and warm caches do not colour the next.
@@ -32,7 +33,7 @@ switch (mode)
         }
         break;
     default:
-        Console.Error.WriteLine("modes: frame, text, startup, idle, memory, catch, battle, list [BUGS], training [BUGS], hut [BUGS], all");
+        Console.Error.WriteLine("modes: frame, text, startup, idle, memory, catch, battle, list [BUGS], training [BUGS], hut [BUGS], hut-bare [BUGS], all");
         return 2;
 }
 return 0;
