@@ -51,9 +51,13 @@ internal static class HutRatio
         var beetleBytes = System.Text.Encoding.UTF8.GetBytes(h.Prefs.GetString("dDataBeetle"));
         using var floor = new Floor(Path.Combine(h.DataDir, "floor.db"), mainBytes, beetleBytes);
         var n = 0;
+        // The card as "LvlUpContents/charlbl#k" names it, found among the list's own children: the harness's path
+        // search walks the whole scene, which is the test's work and no part of a press.
+        var contents = h.Get("LvlUpContents");
         void Press()
         {
-            var card = h.Get("LvlUpContents/charlbl#" + (1 + n++ % 3).ToString(c));
+            var k = n++ % 3;
+            var card = contents.Children.Where(o => o.Name == "charlbl" && o.ActiveInHierarchy && !o.IsDestroyed).ElementAt(k);
             var sel = card.GetComponent<kSelBtn>()!;
             hut._ovSelBtn(sel.myBugs!, sel.bgInf!, card);
         }
@@ -69,6 +73,13 @@ internal static class HutRatio
             DataMng.SaveTogether(typeof(dDataMain), m, typeof(dDataBeetle), b);
         }
         var records = new List<double>();
+        // The loads alone, as the press makes them before it changes anything.
+        void LoadsOnly()
+        {
+            _ = new dDataMain().MyLoad();
+            _ = new dDataBeetle().MyLoad();
+        }
+        var loads = new List<double>();
 
         for (var i = 0; i < perRound; i++)
         {
@@ -87,9 +98,11 @@ internal static class HutRatio
                 presses.Add(Time(Press, perRound));
                 floors.Add(Time(floor.Commit, perRound));
                 records.Add(Time(RecordsOnly, perRound));
+                loads.Add(Time(LoadsOnly, perRound));
             }
             else
             {
+                loads.Add(Time(LoadsOnly, perRound));
                 records.Add(Time(RecordsOnly, perRound));
                 floors.Add(Time(floor.Commit, perRound));
                 presses.Add(Time(Press, perRound));
@@ -102,6 +115,7 @@ internal static class HutRatio
         Console.WriteLine(string.Create(c, $"level-up press: median {Median(presses):F3} ms; floor, both records in one commit: median {Median(floors):F3} ms"));
         Console.WriteLine(string.Create(c, $"press / floor: {Median(presses) / Median(floors):F2} (ratio of medians); per round median {Median(ratios):F2}"));
         Console.WriteLine(string.Create(c, $"the records alone (load both, raise a level, save both in one commit): median {Median(records):F3} ms, {Median(records) / Median(floors):F2} x the floor"));
+        Console.WriteLine(string.Create(c, $"of which the two loads (copies of the records last saved): median {Median(loads):F3} ms; the press beyond the records: {Median(presses) - Median(records):F3} ms"));
     }
 
     private static void Fund(BenchWorld world)

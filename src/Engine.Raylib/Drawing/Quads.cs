@@ -29,6 +29,7 @@ internal static class Quads
             if (br.X < tl.X) { src.Width = -src.Width; (tl.X, br.X) = (br.X, tl.X); }
             if (br.Y < tl.Y) { src.Height = -src.Height; (tl.Y, br.Y) = (br.Y, tl.Y); }
             RL.DrawTexturePro(tex, src, new Rectangle(tl.X, tl.Y, br.X - tl.X, br.Y - tl.Y), Vector2.Zero, 0, c);
+            DrawTap.Current?.Texture(tex, src, new Rectangle(tl.X, tl.Y, br.X - tl.X, br.Y - tl.Y), c);
             return;
         }
         var tr = Vector2.Transform(new Vector2(x1, y1), m);
@@ -51,6 +52,7 @@ internal static class Quads
         Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bl.X, bl.Y);
         Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(br.X, br.Y);
         Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(tr.X, tr.Y);
+        DrawTap.Current?.Corners(tex, src, tl, tr, bl, br, c);
     }
 
     /// <summary>raylib's 1×1 white texture, for plain coloured rectangles.</summary>

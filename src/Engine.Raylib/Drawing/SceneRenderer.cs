@@ -27,13 +27,20 @@ internal sealed class SceneRenderer(TextureCache textures, TextRenderer text, Ra
         var background = Quads.ToRl((world.MainCamera?.backgroundColor ?? Color.Black) with { a = 1 });
         _width = RL.GetRenderWidth();
         _height = RL.GetRenderHeight();
-        if (FillsWindow(viewport, _width, _height)) RL.ClearBackground(background);
+        var tap = DrawTap.Current;
+        if (FillsWindow(viewport, _width, _height))
+        {
+            RL.ClearBackground(background);
+            tap?.Clear(background);
+        }
         else
         {
             // Letterboxed: black bars, the camera's colour inside. Filling the whole window twice would cost a
             // frame under a software GL driver as much as the sprites do, so this is done only when there are bars.
             RL.ClearBackground(RlColor.Black);
             RL.DrawRectangleRec(new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height), background);
+            tap?.Clear(RlColor.Black);
+            tap?.Rectangle(new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height), background);
         }
 
         // Everything is clipped to the letterbox: sprites that reach past the view stay out of the bars.
@@ -57,7 +64,7 @@ internal sealed class SceneRenderer(TextureCache textures, TextRenderer text, Ra
         }
         while (next < _videos.Count) Video(world, _videos[next++].Player, box, viewport);
         Blend(BlendMode.Alpha);
-        if (_scissoring) RL.EndScissorMode();
+        if (_scissoring) EndScissor();
         textures.Trim(now);
     }
 
@@ -77,12 +84,19 @@ internal sealed class SceneRenderer(TextureCache textures, TextRenderer text, Ra
         {
             // A clip that keeps the whole window is no clip: the scissor test stays off (each change of it also
             // ends a batch of quads, and a software GL driver pays for the test on every pixel).
-            if (_scissoring) RL.EndScissorMode();
+            if (_scissoring) EndScissor();
             _scissoring = false;
             return;
         }
         RL.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        DrawTap.Current?.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         _scissoring = true;
+    }
+
+    private static void EndScissor()
+    {
+        RL.EndScissorMode();
+        DrawTap.Current?.EndScissor();
     }
 
     private void Blend(BlendMode mode)
@@ -90,7 +104,10 @@ internal sealed class SceneRenderer(TextureCache textures, TextRenderer text, Ra
         if (mode == _blend) return;
         _blend = mode;
         RL.EndBlendMode();
-        if (mode != BlendMode.Alpha) RL.BeginBlendMode(mode);
+        DrawTap.Current?.EndBlend();
+        if (mode == BlendMode.Alpha) return;
+        RL.BeginBlendMode(mode);
+        DrawTap.Current?.Blend(mode);
     }
 
     private static BlendMode BlendOf(Material? m) => ReferenceEquals(m, Material.Additive) || m?.Name == "Additive" ? BlendMode.Additive : BlendMode.Alpha;

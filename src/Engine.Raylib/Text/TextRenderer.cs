@@ -143,6 +143,7 @@ internal sealed class TextRenderer(ILogSink log) : IDisposable
                 var c = !outline && q.OwnColour ? WithAlpha(q.Colour, alpha) : main;
                 var s = q.Source;
                 RL.DrawTexturePro(font.Page(q.Page), s, new Rectangle(ox + q.X, oy + q.Y, s.Width, s.Height), Vector2.Zero, 0, c);
+                DrawTap.Current?.Texture(font.Page(q.Page), s, new Rectangle(ox + q.X, oy + q.Y, s.Width, s.Height), c);
             }
             return;
         }

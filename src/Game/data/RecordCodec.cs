@@ -165,6 +165,8 @@ internal static class RecordCodec
     {
         if (shape.Hidden) return null;
         var copy = ShallowCopy(o);
+        // Without lists to copy or texts to check, the shallow copy is the whole copy (a bug, a row of the master).
+        if (!asSaved && !shape.HasLists) return copy;
         foreach (var m in shape.Members)
         {
             if (m.Kind == Kind.String)
@@ -178,7 +180,7 @@ internal static class RecordCodec
             var list = m.GetList(o);
             if (asSaved && (list is null ? !m.StartsNull : m.StartsFilled)) return null;
             if (list is null) continue;
-            var to = m.NewList();
+            var to = m.NewSizedList(list.Count);
             if (m.Item is not { } item) ((List<int>)to).AddRange((List<int>)list);
             else
             {
@@ -232,6 +234,9 @@ internal static class RecordCodec
         public Action<object, IList> SetList { get; init; } = null!;
         public Func<IList> NewList { get; init; } = null!;
 
+        /// <summary>A new list with room for that many items (a copy of a list of thousands grows it only once).</summary>
+        public Func<int, IList> NewSizedList { get; init; } = null!;
+
         /// <summary>The class of the items of an object list.</summary>
         public Shape? Item { get; init; }
 
@@ -261,6 +266,11 @@ internal static class RecordCodec
 
         /// <summary>The class holds state of its own besides its public fields (which a copy could not tell from a load).</summary>
         public bool Hidden { get; init; }
+
+        /// <summary>The class has list fields (a copy of it copies them too).</summary>
+        public bool HasLists => _hasLists ??= Array.Exists(Members, m => m.Kind is Kind.IntList or Kind.ObjectList);
+
+        private bool? _hasLists;
 
         /// <summary>Two objects of the class hold the same numbers (by their bits), flags and texts (by their characters);
         /// lists are not compared. One compiled comparison: a press compares a thousand bugs with the save before.</summary>
@@ -383,8 +393,16 @@ internal static class RecordCodec
                 GetList = Getter<IList?>(owner, f),
                 SetList = Setter<IList>(owner, f),
                 NewList = Expression.Lambda<Func<IList>>(Expression.Convert(Expression.New(ft), typeof(IList))).Compile(),
+                NewSizedList = SizedList(ft),
                 Item = item,
             };
+        }
+
+        private static Func<int, IList> SizedList(Type list)
+        {
+            var n = Expression.Parameter(typeof(int));
+            var make = list.GetConstructor([typeof(int)]) is { } c ? Expression.New(c, n) : Expression.New(list);
+            return Expression.Lambda<Func<int, IList>>(Expression.Convert(make, typeof(IList)), n).Compile();
         }
 
         private static Func<object, T> Getter<T>(Type owner, FieldInfo f)
