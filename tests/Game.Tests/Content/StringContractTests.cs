@@ -48,7 +48,6 @@ public class StringContractTests
         ["RightTop"] = "the scene-wide pass pins a corner of this name in any scene that has one",
         ["LeftBottom"] = "the scene-wide pass pins a corner of this name in any scene that has one",
         ["RightBottom"] = "the scene-wide pass pins a corner of this name in any scene that has one",
-        ["POMUBanner"] = "the hub removes the cross-promotion banner in the tutorial; the banner is still to come",
     };
 
     /// <summary>Names the code looks up only in a screen still to come, with that screen.</summary>
