@@ -128,7 +128,7 @@ public sealed class PromoBannerTests
         { "other platforms only", new(List(Entry("iOS", type: "ios"), Entry("Caps", type: "Android"), Entry("Space", type: "android "))), null, null, false },
         { "ours and another: the other", new(List(Entry("Us", pkg: GameEntry.PackageId), Entry("Them", type: "ios"), Entry("Frogs"))), null, "Frogs", false },
         { "malformed, fallback good", new(List(Entry("Broken")).Replace("</banners>", "</banner>", StringComparison.Ordinal)), new(List(Entry("Fallback"))), "Fallback", true },
-        { "a DTD with an entity", new("<!DOCTYPE x [<!ENTITY e \"Evil\">]>" + List(Entry("&e;"))), new(List(Entry("Fallback"))), "Fallback", true },
+        { "a DTD with an entity", new("<!DOCTYPE banners [<!ENTITY e \"Evil\">]>\n<banners>" + Entry("&e;") + "</banners>"), new(List(Entry("Fallback"))), "Fallback", true },
         { "an unknown entity", new(List(Entry("&e;"))), null, null, true },
         { "too large, fallback good", new(List(Entry("Big" + new string('x', 5000)))), new(List(Entry("Fallback"))), "Fallback", true },
         { "too slow, fallback good", new(List(Entry("Slow")), Delay: TimeSpan.FromSeconds(10)), new(List(Entry("Fallback"))), "Fallback", true },
