@@ -16,6 +16,7 @@ switch (mode)
     case "startup-desktop": StartupBench.Desktop(); break;
     case "startup-bare": StartupBench.Bare(); break;
     case "battle": BattleBench.Run(); break;
+    case "promo": PromoBench.Run(); break;
     case "list": ListBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5000); break;
     case "training": TrainingListBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000); break;
     case "hut-bare": return HutBareBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000, 10, 200);

@@ -49,10 +49,18 @@ public static class Options
         new("AdTestBannerId", "--ad-test-banner-id", "ID", "the banner's test ad-unit id", "an id without spaces", AdId),
         new("AdTestInterstitialId", "--ad-test-interstitial-id", "ID", "the interstitial's test ad-unit id", "an id without spaces", AdId),
         new("AdTestRewardedId", "--ad-test-rewarded-id", "ID", "the rewarded ads' test ad-unit id", "an id without spaces", AdId),
+        new("PromoUrl", "--promo-url", "URL|off", "where the promotion banner's list is first asked for", PromoWant, PromoUrl),
+        new("PromoFallbackUrl", "--promo-fallback-url", "URL|off", "where it is asked for when the first fails", PromoWant, PromoUrl),
+        new("PromoTimeout", "--promo-timeout", "SECONDS", "how long one list download may take (default 5)", "a number of seconds above 0 and at most 60",
+            v => Number(v) is > 0 and <= Game.PromoSettings.MaxTimeout),
     ];
 
     private static double? Number(string v) =>
         double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d) ? d : null;
+
+    private const string PromoWant = "off, or an http or https address ending in \"PomuBanner/\"";
+
+    private static bool PromoUrl(string v) => v.Trim().Equals("off", StringComparison.OrdinalIgnoreCase) || (v.Trim().Length > 0 && Game.PromoSettings.IsBaseUrl(v.Trim()));
 
     private static bool AdId(string v) => v.Length > 0 && !v.Any(char.IsWhiteSpace);
 

@@ -166,6 +166,7 @@ static (World World, Task Ready) MakeWorld(Settings settings, string dataDir, st
     });
     GameEntry.Reset(world);
     GameEntry.UseAds(world, settings.AdSettings());
+    PromoSettings.Use(world, settings.PromoSettings());
     return (world, Task.WhenAll(GameEntry.PrepareInBackground(world), Task.Run(() => world.Prefs)));
 }
 

@@ -11,6 +11,10 @@ public sealed class Settings
     /// <summary>The desktop store page of a package ({id}), where the review control sends the player.</summary>
     public const string DefaultStorePage = "https://beetlesummer.jp/apps/{id}";
 
+    /// <summary>Where the hub's promotion banner finds its list ("banner.xml" under each), tried in this order.</summary>
+    public const string DefaultPromoUrl = "https://promo.beetlesummer.jp/PomuBanner/";
+    public const string DefaultPromoFallbackUrl = "https://promo2.beetlesummer.jp/PomuBanner/";
+
     public string? DataDir { get; set; }
     public string? Lang { get; set; }
     public int? Seed { get; set; }
@@ -36,6 +40,11 @@ public sealed class Settings
     public float? AdLoadDelay { get; set; }
     public double? AdFillRate { get; set; }
     public float? AdCountdown { get; set; }
+
+    // The promotion banner's two base URLs ("off": not asked) and how long one download may take.
+    public string PromoUrl { get; set; } = DefaultPromoUrl;
+    public string PromoFallbackUrl { get; set; } = DefaultPromoFallbackUrl;
+    public double? PromoTimeout { get; set; }
 
     private string[] _unknown = [];
 
@@ -70,6 +79,9 @@ public sealed class Settings
             case nameof(AdTestBannerId): AdTestBannerId = value; break;
             case nameof(AdTestInterstitialId): AdTestInterstitialId = value; break;
             case nameof(AdTestRewardedId): AdTestRewardedId = value; break;
+            case nameof(PromoUrl): PromoUrl = value.Trim(); break;
+            case nameof(PromoFallbackUrl): PromoFallbackUrl = value.Trim(); break;
+            case nameof(PromoTimeout): PromoTimeout = double.Parse(value, NumberStyles.Float, inv); break;
             default: throw new ArgumentException($"{key} is not a setting", nameof(key));
         }
     }
@@ -135,6 +147,25 @@ public sealed class Settings
                 Countdown = AdCountdown ?? d.Countdown,
                 // A player at the window closes full-window ads; scripts and headless runs let them close themselves.
                 AutoClose = Headless || Script is not null,
+            }.Validated();
+        }
+        catch (ArgumentException e)
+        {
+            throw new OptionException(e.Message);
+        }
+    }
+
+    /// <summary>The promotion banner's settings; <see cref="OptionException"/> for a value the banner cannot use.</summary>
+    public Game.PromoSettings PromoSettings()
+    {
+        static string Url(string v) => v.Equals("off", StringComparison.OrdinalIgnoreCase) ? "" : v;
+        try
+        {
+            return new Game.PromoSettings
+            {
+                PrimaryBaseUrl = Url(PromoUrl),
+                FallbackBaseUrl = Url(PromoFallbackUrl),
+                Timeout = PromoTimeout ?? new Game.PromoSettings().Timeout,
             }.Validated();
         }
         catch (ArgumentException e)

@@ -88,6 +88,10 @@ public sealed class CommandLineTests : IDisposable
         { "--headless --ad-countdown 0", "", "--ad-countdown", "1 to 60" },
         { "--headless", "BEETLE_AdLoadDelay=-1", "BEETLE_AdLoadDelay", "0 to 60" },
         { "--headless", "BEETLE_AdRewardedId=two words", "BEETLE_AdRewardedId", "without spaces" },
+        { "--headless --promo-url https://promo.example.org/banner/", "", "--promo-url", "PomuBanner/" },
+        { "--headless --promo-url file:///tmp/PomuBanner/", "", "--promo-url", "http or https" },
+        { "--headless --promo-fallback-url ftp://promo.example.org/PomuBanner/", "", "--promo-fallback-url", "http or https" },
+        { "--headless --promo-timeout 0", "", "--promo-timeout", "above 0" },
         // Refused before the display is looked for: the line is about the option, not the missing window.
         { "--fixed-dt 0", "DISPLAY=", "--fixed-dt", "\"0\"" },
     };

@@ -109,5 +109,11 @@ public sealed class SettingsSourceTests : IDisposable
         // Unset, a setting keeps its default.
         var d = Read("{}", []);
         Assert.Equal((null, null, false, "Information", Settings.DefaultStorePage, "on"), (d.Seed, d.FixedDt, d.Headless, d.LogLevel, d.StorePage, d.Ads));
+        Assert.Equal([Settings.DefaultPromoUrl, Settings.DefaultPromoFallbackUrl], d.PromoSettings().Sources());
+
+        // The promotion banner's sources: one switched off, the other from a variable.
+        var p = Read("{ \"PromoTimeout\": 2.5 }", ["--promo-url", "OFF"], new() { ["BEETLE_PromoFallbackUrl"] = "http://127.0.0.1:8080/x/PomuBanner/" });
+        Assert.Equal(["http://127.0.0.1:8080/x/PomuBanner/"], p.PromoSettings().Sources());
+        Assert.Equal(2.5, p.PromoSettings().Timeout);
     }
 }

@@ -10,7 +10,7 @@ namespace BeetleSummer.Window.Tests;
 public sealed class VideoTests
 {
     /// <summary>Serves fixed bodies by path on 127.0.0.1 until disposed; anything else is 404.</summary>
-    private sealed class LoopbackServer : IDisposable
+    internal sealed class LoopbackServer : IDisposable
     {
         private readonly HttpListener _listener = new();
         private readonly Dictionary<string, byte[]> _files;
@@ -50,7 +50,7 @@ public sealed class VideoTests
         public void Dispose() => _listener.Close();
     }
 
-    private static unsafe byte[] Png(RlColor colour)
+    internal static unsafe byte[] Png(RlColor colour)
     {
         var image = RL.GenImageColor(64, 36, colour);
         var size = 0;

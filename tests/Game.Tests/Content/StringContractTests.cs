@@ -56,7 +56,6 @@ public class StringContractTests
         ["RightTop"] = "the scene-wide pass pins a corner of this name in any scene that has one",
         ["LeftBottom"] = "the scene-wide pass pins a corner of this name in any scene that has one",
         ["RightBottom"] = "the scene-wide pass pins a corner of this name in any scene that has one",
-        ["POMUBanner"] = "the hub removes the cross-promotion banner in the tutorial; the banner is still to come",
     };
 
     /// <summary>Names the code looks up only in a screen still to come, with that screen.</summary>
@@ -85,12 +84,18 @@ public class StringContractTests
         Assert.Contains(uses, u => u.Value == "newareaop" && u.Owner == typeof(mMap));   // the reader reaches the screens
     }
 
+    /// <summary>Texts named with "_" whose words come from elsewhere than the message table (they have no row).</summary>
+    private static readonly Dictionary<string, string> TextsFilledByCode = new()
+    {
+        ["_pomutitle"] = "the promotion banner's title comes from the downloaded list",
+    };
+
     [Fact]
     public void Every_self_filling_text_of_the_scenes_has_its_row()
     {
         var trees = Trees.Value;
         var missing = trees.Files.Keys.SelectMany(f => trees.All(f)
-            .Where(n => n.Name.StartsWith('_') && n.Components.Any(c => c is Label) && !HasBoth(ShippedMessages.Rows, n.Name))
+            .Where(n => n.Name.StartsWith('_') && n.Components.Any(c => c is Label) && !TextsFilledByCode.ContainsKey(n.Name) && !HasBoth(ShippedMessages.Rows, n.Name))
             .Select(n => $"{f}: the text \"{n.Name}\" is named like a message but the table has no row for it in both languages"));
         NoProblems("self-filling texts without a row", missing);
     }
