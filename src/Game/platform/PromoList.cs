@@ -105,7 +105,7 @@ public static class PromoList
                 var text = await Fetch(url, settings, cancel).ConfigureAwait(false);
                 var before = found.Count;
                 Read(text, baseUrl, ownPackage, settings.MaxBytes, found, log);
-                log.Write(LogLevel.Info, $"Promotion list {url}: {found.Count - before} entries to show");
+                log.Write(LogLevel.Debug, $"Promotion list {url}: {found.Count - before} entries to show");
                 return found;
             }
             catch (OperationCanceledException) when (cancel.IsCancellationRequested)
@@ -114,7 +114,10 @@ public static class PromoList
             }
             catch (Exception e)
             {
-                log.Write(LogLevel.Warning, $"Promotion list {url} not used: {Reason(e)}");
+                // Off the network is the usual case: a list that cannot be had is the log file's business, not the
+                // console's. A list that came and is wrong is worth a warning.
+                var unreachable = e is HttpRequestException { StatusCode: null } or OperationCanceledException or TimeoutException;
+                log.Write(unreachable ? LogLevel.Debug : LogLevel.Warning, $"Promotion list {url} not used: {Reason(e)}");
             }
         }
         return found;

@@ -160,7 +160,7 @@ public sealed class PromoBannerTests
         // A picture named from the list's own place is fetched from the server that gave the list.
         var from = fallbackAsked ? B : A;
         Assert.Equal(server.Base + from[1..] + "clip.png", h.Get("Canvas/POMUBanner/_pomuview/_pomuimg").GetComponent<VideoPlayer>()!.url);
-        if (fallbackAsked) Assert.Contains(h.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(server.Base + A[1..] + "banner.xml", StringComparison.Ordinal));
+        if (fallbackAsked) Assert.Contains(h.Log.Lines, l => l.Level is LogLevel.Warning or LogLevel.Debug && l.Message.Contains(server.Base + A[1..] + "banner.xml", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -190,7 +190,7 @@ public sealed class PromoBannerTests
         Assert.False(download.IsCompleted, "the hub's start waited for the download");
         Settle(h);
         Assert.False(h.IsActive("Canvas/POMUBanner/_pomuview"));
-        Assert.Equal(2, h.Log.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.Contains("no complete answer", StringComparison.Ordinal)));
+        Assert.Equal(2, h.Log.Lines.Count(l => l.Level == LogLevel.Debug && l.Message.Contains("no complete answer", StringComparison.Ordinal)));
 
         // A port where nobody listens fails just as quietly.
         var closed = new TcpListener(IPAddress.Loopback, 0);
@@ -199,7 +199,7 @@ public sealed class PromoBannerTests
         closed.Stop();
         using var h2 = Hub(server, primary: $"http://127.0.0.1:{port}/PomuBanner/");
         Settle(h2);
-        Assert.Contains(h2.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains($"127.0.0.1:{port}", StringComparison.Ordinal));
+        Assert.Contains(h2.Log.Lines, l => l.Level == LogLevel.Debug && l.Message.Contains($"127.0.0.1:{port}", StringComparison.Ordinal));
         Assert.False(h2.IsActive("Canvas/POMUBanner/_pomuview"));
     }
 
