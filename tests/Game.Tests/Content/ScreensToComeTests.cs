@@ -27,7 +27,10 @@ public class ScreensToComeTests
     public void The_hub_buttons_to_screens_still_to_come_are_dimmed_say_so_and_load_nothing(string language)
     {
         using var h = Hub(language);
-        var gates = h.World.AllComponents<SceneGate>().ToDictionary(g => g.scene);
+        // A gate stays on its button after the scene ships: it is open then, and the button works.
+        var all = h.World.AllComponents<SceneGate>().ToList();
+        foreach (var open in all.Where(g => g.Open)) Assert.True(open.Owner.GetComponent<Button>()!.interactable, open.scene);
+        var gates = all.Where(g => !g.Open).ToDictionary(g => g.scene);
         Assert.Equal(StringContractTests.NotBuiltYet.Keys.Order(), gates.Keys.Order());
         foreach (var (scene, gate) in gates)
         {

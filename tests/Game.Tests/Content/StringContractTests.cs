@@ -14,7 +14,6 @@ public class StringContractTests
     {
         ["Koya"] = "the hut",
         ["btlShop"] = "the shop",
-        ["Bank"] = "the bank",
     };
 
     /// <summary>Controllers whose scene is still to come: their lookups have no scene to be checked against yet.</summary>
@@ -44,7 +43,6 @@ public class StringContractTests
     /// <summary>Names looked up where a scene may have them and none does yet.</summary>
     private static readonly Dictionary<string, string> OptionalNames = new()
     {
-        ["LeftTop"] = "the scene-wide pass pins a corner of this name in any scene that has one",
         ["RightTop"] = "the scene-wide pass pins a corner of this name in any scene that has one",
         ["LeftBottom"] = "the scene-wide pass pins a corner of this name in any scene that has one",
         ["RightBottom"] = "the scene-wide pass pins a corner of this name in any scene that has one",
