@@ -50,10 +50,11 @@ public static class GameEntry
         RewordControl.ResetClassState();
     }
 
-    /// <summary>Adds the game's own script commands ("ads ...") to a runner.</summary>
+    /// <summary>Adds the game's own script commands ("ads ...", "store ...") to a runner.</summary>
     public static ScriptRunner AddScriptCommands(ScriptRunner runner)
     {
         AdScriptCommands.Add(runner);
+        StoreScriptCommands.Add(runner);
         GameScripts.AddTo(runner);
         return runner;
     }

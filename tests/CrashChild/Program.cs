@@ -9,6 +9,7 @@ namespace BeetleSummer.CrashChild;
 /// Even rounds save the collection, then the progress record; odd rounds save both in one commit, as the catch does.
 /// "saved N" goes out only after the round's saves returned.
 /// Usage: CrashChild &lt;data folder&gt; [asset folder]
+/// With "purchases" first, it buys in the bank for ever instead (<see cref="Purchases"/>).
 /// </summary>
 public static class Program
 {
@@ -17,6 +18,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 1 && args[0] == "purchases") return Purchases(args[1], args.Length > 2 ? args[2] : Path.Combine(AppContext.BaseDirectory, "assets"));
         if (args.Length < 1)
         {
             Console.Error.WriteLine("usage: CrashChild <data folder> [asset folder]");
@@ -72,5 +74,48 @@ public static class Program
         collection.MySave();
         progress.MySave();
         return serial;
+    }
+
+    /// <summary>
+    /// Buys a rice ball in the bank for ever, so that a test can kill it around a credit: every third purchase the
+    /// player leaves the bank before the store completes it (it is then credited when the bank opens again).
+    /// "bought N" goes out once the store has recorded N purchases.
+    /// </summary>
+    private static int Purchases(string data, string assets)
+    {
+        using var game = new GameHarness(new HarnessOptions
+        {
+            AssetRoot = assets,
+            DataDir = data,
+            ComponentAssemblies = [GameEntry.Assembly],
+            Boot = GameEntry.Boot,
+        });
+        game.World.MakeCurrent();
+        game.Prefs.SetInt("_keyTutorial", 3);
+        var store = PurchaseStores.Simulated(game.World)!;
+        store.Answer = StoreAnswer.Buy;
+        store.CompletionDelay = 0.1f;
+        game.LoadScene("Bank");
+        if (!game.StepUntil(() => store.IsInitialized)) return 3;
+        var stdout = Console.Out;
+        stdout.WriteLine("ready");
+        stdout.Flush();
+        for (var round = 1; ; round++)
+        {
+            // What came in (a purchase kept from before, or the last one) shows over the products: close it first.
+            if (game.Find("Canvas/getpnl/closebtn") is not null) game.Click("Canvas/getpnl/closebtn");
+            var before = store.PurchaseCount;
+            game.Click("buy1");
+            stdout.WriteLine($"bought {store.PurchaseCount}");
+            stdout.Flush();
+            if (store.PurchaseCount != before + 1) return 4;
+            if (round % 3 == 0)
+            {
+                game.LoadScene("SampleScene");
+                game.Advance(0.2f);
+                game.LoadScene("Bank");
+            }
+            game.Advance(0.2f);
+        }
     }
 }

@@ -4,10 +4,11 @@ using BeetleSummer.Game;
 namespace BeetleSummer.Game.Tests;
 
 /// <summary>Plays a script of tests/scripts on the shipped game from its first scene, as the desktop's --script does
-/// (screenshots are the window's and are skipped here). The harness is handed back for checks of the store.</summary>
+/// (screenshots are the window's and are skipped here); runs given one data folder play over one save, as
+/// restarts of the game do. The harness is handed back for checks of the store.</summary>
 internal static class ShippedScript
 {
-    public static GameHarness Play(string file, int seed = 1)
+    public static GameHarness Play(string file, int seed = 1, string? dataDir = null)
     {
         var h = new GameHarness(new HarnessOptions
         {
@@ -15,6 +16,7 @@ internal static class ShippedScript
             ComponentAssemblies = [GameEntry.Assembly],
             Boot = GameEntry.Boot,
             Seed = seed,
+            DataDir = dataDir,
         });
         try
         {

@@ -9,7 +9,7 @@ namespace BeetleSummer.Tests.Shared;
 /// </summary>
 internal static class SteadyScenes
 {
-    public static readonly string[] Names = ["Title", "op", "musitoriMap", "mushitori", "BattleMap", "Battle1", "SampleScene", "Traning", "Koya", "Trophy", "Book", "btlShop"];
+    public static readonly string[] Names = ["Title", "op", "musitoriMap", "mushitori", "BattleMap", "Battle1", "SampleScene", "Traning", "Koya", "Trophy", "Book", "btlShop", "Bank"];
 
     /// <summary>Frames run after the load before any is held: the start sequences, the first clones and the first
     /// sweeps of the caches are over by then (the title goes on to the opening after five seconds).</summary>

@@ -12,7 +12,6 @@ public class StringContractTests
     /// dimmed and say so. When a scene file arrives its entry must go (the test fails until it does).</summary>
     internal static readonly Dictionary<string, string> NotBuiltYet = new()
     {
-        ["Bank"] = "the bank",
     };
 
     /// <summary>Controllers whose scene is still to come: their lookups have no scene to be checked against yet.</summary>
