@@ -231,15 +231,4 @@ public sealed class bMap : Base
         com.SetActive(true);
         if (com.GetComponent<Label>() is { } l) l.text = text;
     }
-
-    /// <summary>A panel under "Canvas", found even while it is hidden.</summary>
-    private SceneObject Panel(string name)
-    {
-        var key = "Canvas/" + name;
-        if (_got.TryGetValue(key, out var hit) && SceneObject.Alive(hit)) return hit!;
-        var canvas = GO("Canvas") ?? throw new InvalidOperationException("the scene has no \"Canvas\"");
-        var p = canvas.Child(name) ?? throw new InvalidOperationException($"\"Canvas\" has no \"{name}\"");
-        _got[key] = p;
-        return p;
-    }
 }

@@ -354,6 +354,17 @@ public abstract partial class Base
         for (var i = 0; i < count; i++) pool[i].Launch(new Vector3(centre.X, World.ScreenHeight - centre.Y, 0));
     }
 
+    /// <summary>A panel under "Canvas", found even while it is hidden (and kept in the lookup cache).</summary>
+    protected SceneObject Panel(string name)
+    {
+        var key = "Canvas/" + name;
+        if (_got.TryGetValue(key, out var hit) && SceneObject.Alive(hit)) return hit!;
+        var canvas = GO("Canvas") ?? throw new InvalidOperationException("the scene has no \"Canvas\"");
+        var p = canvas.Child(name) ?? throw new InvalidOperationException($"\"Canvas\" has no \"{name}\"");
+        _got[key] = p;
+        return p;
+    }
+
     public void Alert(string msg, string icn) => Alert(msg, LoadSprite(icn));
 
     /// <summary>Shows the alert pop-up with a text and, when given, an icon; its close button removes it.</summary>

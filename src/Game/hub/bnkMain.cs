@@ -105,14 +105,4 @@ public sealed class bnkMain : Base
     public void gom() => LoadScene("SampleScene");
 
     public override string RecordNotice(Type record) => "bankrecbad";
-
-    private SceneObject Panel(string name)
-    {
-        var key = "Canvas/" + name;
-        if (_got.TryGetValue(key, out var hit) && SceneObject.Alive(hit)) return hit!;
-        var canvas = GO("Canvas") ?? throw new InvalidOperationException("the scene has no \"Canvas\"");
-        var p = canvas.Child(name) ?? throw new InvalidOperationException($"\"Canvas\" has no \"{name}\"");
-        _got[key] = p;
-        return p;
-    }
 }
