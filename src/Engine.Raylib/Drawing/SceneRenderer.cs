@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
@@ -49,16 +50,21 @@ internal sealed class SceneRenderer(TextureCache textures, TextRenderer text, Ra
         _blend = BlendMode.Alpha;
         PlaceVideos(world);
         var w = box.DesignToWindow;
+        // A window the design's own size maps design pixels to window pixels as they are: no product per item.
+        var same = w.IsIdentity;
         var next = 0;
-        for (var i = 0; i < _items.Count; i++)
+        // By reference: an item is large, and a copy of each one a frame shows in a frame of many sprites.
+        var items = CollectionsMarshal.AsSpan(_items);
+        for (var i = 0; i < items.Length; i++)
         {
-            var it = _items[i];
+            ref readonly var it = ref items[i];
             Clip(it.Clip is { } c ? box.ToWindow(c).Intersect(viewport) : viewport);
-            switch (it.Element)
+            var m = same ? it.ToScreen : it.ToScreen * w;
+            switch (it.Kind)
             {
-                case SpriteRenderer sr: Sprite(sr, it.ToScreen * w, it.Local, now); break;
-                case Image img: UiImage(img, it.Object, it.ToScreen * w, it.Local, now); break;
-                case Label label: text.Draw(world, label, it.ToScreen * w, it.Local, Color.White); break;
+                case DrawKind.Sprite: Sprite((SpriteRenderer)it.Element, m, it.Local, now); break;
+                case DrawKind.Image: UiImage((Image)it.Element, it.Object, m, it.Local, now); break;
+                case DrawKind.Text: text.Draw(world, (Label)it.Element, m, it.Local, Color.White); break;
             }
             while (next < _videos.Count && _videos[next].After == i) Video(world, _videos[next++].Player, box, viewport);
         }

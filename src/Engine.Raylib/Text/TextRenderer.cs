@@ -137,13 +137,19 @@ internal sealed class TextRenderer(ILogSink log) : IDisposable
             var origin = Vector2.Transform(new Vector2(local.X, local.YMax), m);
             var ox = MathF.Round(origin.X + shift.X);
             var oy = MathF.Round(origin.Y + shift.Y);
+            // Most labels sit on one page of their atlas: its texture is looked up when the page changes, not per glyph.
+            var pageIndex = -1;
+            Texture2D page = default;
+            var tap = DrawTap.Current;
             for (var i = 0; i < count; i++)
             {
                 ref readonly var q = ref quads[i];
+                if (q.Page != pageIndex) { pageIndex = q.Page; page = font.Page(pageIndex); }
                 var c = !outline && q.OwnColour ? WithAlpha(q.Colour, alpha) : main;
                 var s = q.Source;
-                RL.DrawTexturePro(font.Page(q.Page), s, new Rectangle(ox + q.X, oy + q.Y, s.Width, s.Height), Vector2.Zero, 0, c);
-                DrawTap.Current?.Texture(font.Page(q.Page), s, new Rectangle(ox + q.X, oy + q.Y, s.Width, s.Height), c);
+                var dest = new Rectangle(ox + q.X, oy + q.Y, s.Width, s.Height);
+                RL.DrawTexturePro(page, s, dest, Vector2.Zero, 0, c);
+                tap?.Texture(page, s, dest, c);
             }
             return;
         }
