@@ -123,7 +123,9 @@ public sealed class QuickInputTests : IDisposable
         var (run, clicks) = OnTheButton(assets);
         using var _ = run;
         run.Get("Canvas/button").AddComponent<BackKey>();
-        run.Frames(1);
+        // Keys go to the window that has the focus: another test's window may have held it a moment ago.
+        Xdo.Focus(Title);
+        Settle(run);
 
         Run("key Escape");
         Settle(run);
