@@ -31,11 +31,7 @@ internal static class ListBench
         var world = session.World;
         world.MakeCurrent();
         world.Prefs.SetInt("_keyTutorial", 3);
-        var d = new dDataBeetle().MyLoad();
-        string[] keys = ["kabuto01", "kuwagata01", "kabuto02", "kuwagata02", "kabuto04", "kabuto03", "kuwagata03"];
-        for (var i = 0; i < bugs; i++)
-            d.myBugs.Add(new MyBugs { keyIMG = keys[i % keys.Length], lvl = 1 + i % 9, nenrei = i * 7, maxNenrei = 5, idx = i + 1 });
-        DataMng.Save(typeof(dDataBeetle), d);
+        DataMng.Save(typeof(dDataBeetle), Collection(bugs, everyTenthAnEgg: false));
         world.Scenes.LoadSceneNow(scene);
         for (var i = 0; i < 60; i++) session.Window.Frame();
 
@@ -51,38 +47,10 @@ internal static class ListBench
 
         var view = world.Find(viewPath[0])!;
         foreach (var n in viewPath[1..]) view = view.Child(n)!;
-        var scroll = view.GetComponent<ScrollRect>()!;
-        var centre = ObjectPath.ScreenCentre(world, view);
-        var notch = -1f;
-        var wheel = Frames(session, 2400, () =>
-        {
-            if (scroll.VerticalPosition >= 1) notch = 1;
-            else if (scroll.VerticalPosition <= 0) notch = -1;
-            world.Input.Scroll(centre, notch);
-        });
+        var wheel = Wheel(session, view);
         if (shots is { Length: > 0 }) session.Window.Screenshot(Path.Combine(shots, "list-wheeled.png"));
 
-        // Flicks down the list: press low in the view, drag up 12 pixels a frame, let go, again.
-        var low = centre + new Vector2(0, 200);
-        var at = low;
-        var held = false;
-        var drag = Frames(session, 2400, () =>
-        {
-            if (!held)
-            {
-                at = low;
-                world.Input.Press(at);
-                held = true;
-                return;
-            }
-            at -= new Vector2(0, 12);
-            world.Input.Move(at);
-            if (at.Y > centre.Y - 200) return;
-            world.Input.Release(at);
-            held = false;
-        });
-        if (held) world.Input.Release(at);
-        session.Window.Frame();
+        var drag = Flicks(session, view, 200);
 
         // Closed and opened again: the cards and their pictures exist by now.
         toggle(world);
@@ -101,6 +69,67 @@ internal static class ListBench
         Line("list open, still", still);
         Line("wheel, a notch a frame", wheel);
         Line("flicks, 12 px a frame", drag);
+    }
+
+    /// <summary>A collection of <paramref name="bugs"/> owned bugs of seven kinds, levels 1 to 9 and ages rising (past
+    /// their lifespan from some way down), every tenth an egg if asked.</summary>
+    internal static dDataBeetle Collection(int bugs, bool everyTenthAnEgg)
+    {
+        var d = new dDataBeetle().MyLoad();
+        string[] keys = ["kabuto01", "kuwagata01", "kabuto02", "kuwagata02", "kabuto04", "kabuto03", "kuwagata03"];
+        for (var i = 0; i < bugs; i++)
+        {
+            d.myBugs.Add(new MyBugs
+            {
+                keyIMG = keys[i % keys.Length], lvl = 1 + i % 9, nenrei = i * 7, maxNenrei = 5, idx = i + 1,
+                tp = everyTenthAnEgg && i % 10 == 9 ? 1 : 0,
+            });
+        }
+        return d;
+    }
+
+    /// <summary>2400 frames of the wheel over the list's view, a notch a frame, turning at the ends.</summary>
+    internal static List<double> Wheel(Session session, SceneObject view)
+    {
+        var world = session.World;
+        var scroll = view.GetComponent<ScrollRect>()!;
+        var centre = ObjectPath.ScreenCentre(world, view);
+        var notch = -1f;
+        return Frames(session, 2400, () =>
+        {
+            if (scroll.VerticalPosition >= 1) notch = 1;
+            else if (scroll.VerticalPosition <= 0) notch = -1;
+            world.Input.Scroll(centre, notch);
+        });
+    }
+
+    /// <summary>2400 frames of flicks down the list: press <paramref name="reach"/> pixels below the view's centre,
+    /// drag up 12 pixels a frame to as far above it, let go, again.</summary>
+    internal static List<double> Flicks(Session session, SceneObject view, float reach)
+    {
+        var world = session.World;
+        var centre = ObjectPath.ScreenCentre(world, view);
+        var low = centre + new Vector2(0, reach);
+        var at = low;
+        var held = false;
+        var ms = Frames(session, 2400, () =>
+        {
+            if (!held)
+            {
+                at = low;
+                world.Input.Press(at);
+                held = true;
+                return;
+            }
+            at -= new Vector2(0, 12);
+            world.Input.Move(at);
+            if (at.Y > centre.Y - reach) return;
+            world.Input.Release(at);
+            held = false;
+        });
+        if (held) world.Input.Release(at);
+        session.Window.Frame();
+        return ms;
     }
 
     internal static List<double> Frames(Session session, int n, Action? before)

@@ -20,10 +20,7 @@ internal static class TrainingListBench
         var world = session.World;
         world.MakeCurrent();
         world.Prefs.SetInt("_keyTutorial", 3);
-        var d = new dDataBeetle().MyLoad();
-        string[] keys = ["kabuto01", "kuwagata01", "kabuto02", "kuwagata02", "kabuto04", "kabuto03", "kuwagata03"];
-        for (var i = 0; i < bugs; i++)
-            d.myBugs.Add(new MyBugs { keyIMG = keys[i % keys.Length], lvl = 1 + i % 9, nenrei = i * 7, maxNenrei = 5, idx = i + 1, tp = i % 10 == 9 ? 1 : 0 });
+        var d = ListBench.Collection(bugs, everyTenthAnEgg: true);
         d.myBugs[0].traningFLg = true;
         DataMng.Save(typeof(dDataBeetle), d);
         world.Scenes.LoadSceneNow("Traning");
@@ -39,38 +36,11 @@ internal static class TrainingListBench
         var still = ListBench.Frames(session, 300, null);
 
         var view = world.Find("Canvas")!.Child("trgchars")!.Child("view")!;
-        var scroll = view.GetComponent<ScrollRect>()!;
-        var centre = ObjectPath.ScreenCentre(world, view);
-        var notch = -1f;
-        var wheel = ListBench.Frames(session, 2400, () =>
-        {
-            if (scroll.VerticalPosition >= 1) notch = 1;
-            else if (scroll.VerticalPosition <= 0) notch = -1;
-            world.Input.Scroll(centre, notch);
-        });
+        var wheel = ListBench.Wheel(session, view);
         var shots = Environment.GetEnvironmentVariable("BEETLE_BENCH_SHOTS");
         if (shots is { Length: > 0 }) session.Window.Screenshot(Path.Combine(shots, "training-list-wheeled.png"));
 
-        var low = centre + new Vector2(0, 180);
-        var at = low;
-        var held = false;
-        var drag = ListBench.Frames(session, 2400, () =>
-        {
-            if (!held)
-            {
-                at = low;
-                world.Input.Press(at);
-                held = true;
-                return;
-            }
-            at -= new Vector2(0, 12);
-            world.Input.Move(at);
-            if (at.Y > centre.Y - 180) return;
-            world.Input.Release(at);
-            held = false;
-        });
-        if (held) world.Input.Release(at);
-        session.Window.Frame();
+        var drag = ListBench.Flicks(session, view, 180);
 
         var cards = world.AllObjects(false).Count(o => o.Name == "charlbl");
         Report.Line($"Training list in the window at 1280×720 over {bugs} owned bugs ({cards} card objects at the end), whole frames:");
