@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using static BeetleSummer.Bench.RatioRun;
 using System.Globalization;
 using BeetleSummer.Engine;
 using BeetleSummer.Game;
@@ -125,28 +126,6 @@ internal static class HutRatio
         m.goldCoin = int.MaxValue;
         m.MySave();
     }
-
-    private static int Arg(string[] args, string name, int def)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], CultureInfo.InvariantCulture) : def;
-    }
-
-    private static double Time(Action op, int n)
-    {
-        var sw = Stopwatch.StartNew();
-        for (var i = 0; i < n; i++) op();
-        return sw.Elapsed.TotalMilliseconds / n;
-    }
-
-    private static double Median(List<double> xs)
-    {
-        var s = xs.Order().ToArray();
-        return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
-    }
-
-    private static string LoadAverage() =>
-        File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
 
     /// <summary>A bare store with the game store's settings, committing both records' bytes (one character changed
     /// each time, as a press changes them) in one transaction.</summary>

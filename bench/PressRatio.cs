@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using static BeetleSummer.Bench.RatioRun;
 using System.Globalization;
 using BeetleSummer.Game;
 using Microsoft.Data.Sqlite;
@@ -67,29 +68,6 @@ internal static class PressRatio
         Console.WriteLine(string.Create(c, $"press / INSERT OR REPLACE: {Median(sides[0].Times) / Median(sides[1].Times):F2} (ratio of medians); per round median {Median(toReplace):F2}"));
         Console.WriteLine(string.Create(c, $"press / upsert: {Median(sides[0].Times) / Median(sides[2].Times):F2} (ratio of medians); per round median {Median(toUpsert):F2}"));
     }
-
-    private static int Arg(string[] args, string name, int def)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], CultureInfo.InvariantCulture) : def;
-    }
-
-    /// <summary>Milliseconds per call of <paramref name="op"/> over <paramref name="n"/> calls.</summary>
-    private static double Time(Action op, int n)
-    {
-        var sw = Stopwatch.StartNew();
-        for (var i = 0; i < n; i++) op();
-        return sw.Elapsed.TotalMilliseconds / n;
-    }
-
-    private static double Median(List<double> xs)
-    {
-        var s = xs.Order().ToArray();
-        return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
-    }
-
-    private static string LoadAverage() =>
-        File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
 
     /// <summary>A bare store with the game store's settings, committing the same bytes with one character changed
     /// each time, as a press changes them (this disk rewrites identical pages much more cheaply).</summary>
