@@ -27,6 +27,9 @@ public sealed class bMap : Base
     // position goes to the battle with it and tells it from twins of the same kind and level.
     private dDataBeetle? _listed;
 
+    // The announcements on the map; the fighter list, once open, is not drawn under them.
+    private readonly List<SceneObject> _announced = [];
+
     // The review prompt's gift, offered while the prompt shows; the record's flag keeps it to once per player.
     private readonly RewardOffer _review = new();
 
@@ -126,6 +129,8 @@ public sealed class bMap : Base
     private void OpenList(SceneObject panel)
     {
         panel.SetActive(true);
+        foreach (var pop in _announced) if (SceneObject.Alive(pop)) World.Destroy(pop);
+        _announced.Clear();
         foreach (var b in btns) b.SetActive(false);
         GO("kaisetuchan")?.SetActive(false);
         var contents = GO("trgContents") ?? throw new InvalidOperationException("the fighter list has no \"trgContents\"");
@@ -165,7 +170,7 @@ public sealed class bMap : Base
         var text = new StringBuilder();
         text.Append('★', Math.Max(0, (int)ic(row.RARE)));
         text.Append('\n').Append(Lan(row.TYPE_NAME, row.TYPE_NAME_EN));
-        text.Append('\n').Append(Msg("nenrei", "")).Append(':').Append((bug.nenrei / 48).ToString(CultureInfo.InvariantCulture));
+        text.Append('\n').Append(Field("nenrei", (bug.nenrei / 48).ToString(CultureInfo.InvariantCulture)));
         if (GO(card, ["prm"])?.GetComponent<Label>() is { } prm) prm.text = text.ToString();
         var (p, b) = BattleRules.Preview(bug, row);
         if (GO(card, ["pvar"])?.Rect is { } pvar) pvar.sizeDelta = new Vector2(p / 10f, 10);
@@ -225,6 +230,7 @@ public sealed class bMap : Base
     private void Announce(string text)
     {
         var pop = Copy(CentComPath, World.Find("Canvas"));
+        _announced.Add(pop);
         GO(pop, ["_LvlUpCom"])?.SetActive(false);
         var com = GO(pop, ["ComComment"]);
         if (com is null) return;

@@ -61,6 +61,9 @@ public abstract partial class Base
         return (lang == "Japanese" ? jp : en) ?? "";
     }
 
+    /// <summary>A label and its value as the cards show them: "Age: 3", "年齢: 3".</summary>
+    public static string Field(string code, string value) => Msg(code, "") + ": " + value;
+
     /// <summary>Sets the text of the active object named <paramref name="id"/> to a message.</summary>
     public void SetComm(string id, string code, string def)
     {

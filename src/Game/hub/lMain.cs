@@ -48,7 +48,7 @@ public sealed class lMain : Base
         if (GO("ssritu")?.GetComponent<Label>() is { } count)
         {
             var caught = db is null ? "?" : BookRules.Collected(_master).ToString(CultureInfo.InvariantCulture);
-            count.text = Msg("atumekazu", "") + ":" + caught + "/" + _master.Count.ToString(CultureInfo.InvariantCulture);
+            count.text = Field("atumekazu", caught + "/" + _master.Count.ToString(CultureInfo.InvariantCulture));
         }
         charSet(0);
     }

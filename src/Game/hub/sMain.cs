@@ -92,7 +92,7 @@ public sealed class sMain : Base
         var text = new StringBuilder();
         text.Append('★', Math.Clamp((int)ic(row.RARE), 0, 10));
         text.Append('\n').Append(known ? Lan(row.TYPE_NAME, row.TYPE_NAME_EN) : bug.keyIMG);
-        text.Append('\n').Append(Msg("nenrei", "")).Append(':').Append((bug.nenrei / 48).ToString(CultureInfo.InvariantCulture));
+        text.Append('\n').Append(Field("nenrei", (bug.nenrei / 48).ToString(CultureInfo.InvariantCulture)));
         text.Append(" Lv.").Append(bug.lvl.ToString(CultureInfo.InvariantCulture));
         if (GO(card, PrmPath)?.GetComponent<Label>() is { } prm) prm.text = text.ToString();
         var (p, b) = ShopRules.Bars(bug, row);

@@ -244,7 +244,7 @@ public sealed partial class kMain : Base
     private void FillLarva(SceneObject card, MyBugs bug, BugInfo row)
     {
         SetFace(card, bug.tp == 2 ? "Sprites/youtyu" : "Sprites/egg");
-        SetText(card, "prm", Msg("zantimeval", "") + ":" + HutRules.DaysLeft(bug).ToString(CultureInfo.InvariantCulture));
+        SetText(card, "prm", Field("zantimeval", HutRules.DaysLeft(bug).ToString(CultureInfo.InvariantCulture)));
         ShowStage(card, bug);
         GO(card, ["pvar"])!.SetActive(false);
         GO(card, ["icon"])!.SetActive(false);
@@ -352,7 +352,7 @@ public sealed partial class kMain : Base
         var text = new StringBuilder();
         text.Append('★', HutRules.Stars(row));
         text.Append('\n').Append(Lan(row.TYPE_NAME, row.TYPE_NAME_EN));
-        text.Append('\n').Append(Msg("nenrei", "")).Append(':').Append(HutRules.Age(bug).ToString(CultureInfo.InvariantCulture));
+        text.Append('\n').Append(Field("nenrei", HutRules.Age(bug).ToString(CultureInfo.InvariantCulture)));
         if (withLevel) text.Append(" Lv.").Append(bug.lvl.ToString(CultureInfo.InvariantCulture));
         return text.ToString();
     }

@@ -134,7 +134,7 @@ public sealed class tMain : Base
         var text = new StringBuilder();
         text.Append('★', Math.Clamp((int)ic(row.RARE), 0, 10));
         text.Append('\n').Append(known ? Lan(row.TYPE_NAME, row.TYPE_NAME_EN) : bug.keyIMG);
-        text.Append('\n').Append(Msg("nenrei", "")).Append(':').Append((bug.nenrei / 48).ToString(CultureInfo.InvariantCulture));
+        text.Append('\n').Append(Field("nenrei", (bug.nenrei / 48).ToString(CultureInfo.InvariantCulture)));
         text.Append('\n').Append("Lv.").Append(bug.lvl.ToString(CultureInfo.InvariantCulture));
         if (bug.traningFLg)
         {

@@ -83,14 +83,14 @@ public class BattleMapTests
         Assert.Equal(b / 10, cards[0].Child("pvar")!.Rect!.sizeDelta.X, 0.001f);
         Assert.Equal(cards[0].Child("pvar")!.Rect!.sizeDelta, cards[0].Child("pvarb")!.Rect!.sizeDelta);
         Assert.Equal(10, cards[0].Child("pvar")!.Rect!.sizeDelta.Y);
-        Assert.Equal("★★★\nRhinoceros Beetle\nAge:0", cards[0].Child("prm")!.GetComponent<Label>()!.text);
+        Assert.Equal("★★★\nRhinoceros Beetle\nAge: 0", cards[0].Child("prm")!.GetComponent<Label>()!.text);
         Assert.Equal("Face/kabuto01", cards[0].Child("face")!.GetComponent<Image>()!.sprite!.Path, ignoreCase: true);
 
         var old = master.BugInf("kabuto02")!;
         var (p, bs) = BattleRules.Preview(new MyBugs { lvl = 5, nenrei = 5 * 48, maxNenrei = 4 }, old);
         Assert.Equal(p / 10, cards[1].Child("pvar")!.Rect!.sizeDelta.X, 0.001f);
         Assert.Equal(bs / 10, cards[1].Child("pvarb")!.Rect!.sizeDelta.X, 0.001f);
-        Assert.EndsWith("Age:5", cards[1].Child("prm")!.GetComponent<Label>()!.text);
+        Assert.EndsWith("Age: 5", cards[1].Child("prm")!.GetComponent<Label>()!.text);
 
         // the close control goes back to the map
         w.H.Click("Canvas/btlsscrol/bkmmdn");

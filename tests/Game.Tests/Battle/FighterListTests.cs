@@ -53,7 +53,7 @@ public class FighterListTests
             var bug = adults[place];
             var row = master.BugInf(bug.keyIMG)!;
             var text = card.Child("prm")!.GetComponent<Label>()!.text;
-            Assert.Equal(new string('★', (int)Base.ic(row.RARE)) + "\n" + row.TYPE_NAME_EN + "\nAge:" + (bug.nenrei / 48).ToString(CultureInfo.InvariantCulture), text);
+            Assert.Equal(new string('★', (int)Base.ic(row.RARE)) + "\n" + row.TYPE_NAME_EN + "\nAge: " + (bug.nenrei / 48).ToString(CultureInfo.InvariantCulture), text);
             var (p, b) = BattleRules.Preview(bug, row);
             Assert.Equal(new Vector2(p / 10f, 10), card.Child("pvar")!.Rect!.sizeDelta);
             Assert.Equal(new Vector2(b / 10f, 10), card.Child("pvarb")!.Rect!.sizeDelta);
@@ -131,7 +131,7 @@ public class FighterListTests
         var cards = Cards(w);
         Assert.Equal(2, cards.Count);
         Assert.All(cards, c => Assert.Contains(c, before));   // the same card objects, shown again
-        Assert.EndsWith("Age:9", cards[1].Child("prm")!.GetComponent<Label>()!.text);
+        Assert.EndsWith("Age: 9", cards[1].Child("prm")!.GetComponent<Label>()!.text);
         var (p, _) = BattleRules.Preview(d.myBugs[1], d.BugInf("kabuto02")!);
         Assert.Equal(p / 10f, cards[1].Child("pvar")!.Rect!.sizeDelta.X, 0.001f);
     }

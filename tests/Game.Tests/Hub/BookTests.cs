@@ -130,7 +130,7 @@ public class BookTests
         using var b = new Book().Collection(40, [2, 20, 39], new MyBugs { keyIMG = "kabuto01", lvl = 1 });
         var before = b.H.Prefs.GetString("dDataBeetle");
         b.Open();
-        Assert.Equal(ShippedMessages.Text("atumekazu", "English") + ":3/40", b.H.TextOf("ssritu"));
+        Assert.Equal(ShippedMessages.Text("atumekazu", "English") + ": 3/40", b.H.TextOf("ssritu"));
         b.H.Click("nextbtn");
         b.H.Click("nextbtn");
         Assert.Equal(Color.White, b.H.ColorOf("selbtn#4/face"));   // row 39, the last kind, stays in colour
@@ -162,7 +162,7 @@ public class BookTests
         b.Open();
         Assert.Equal(ShippedMessages.Text("bookrecbad"), b.H.TextOf("_Alert/Button/altxt"));
         b.H.Click("_Alert/Button");
-        Assert.Equal(ShippedMessages.Text("atumekazu", "English") + ":?/71", b.H.TextOf("ssritu"));
+        Assert.Equal(ShippedMessages.Text("atumekazu", "English") + ": ?/71", b.H.TextOf("ssritu"));
         Assert.Equal("1/4", b.H.TextOf("cnter"));
         Assert.Equal(18, b.Shown.Count);
         Assert.All(b.Shown, s => Assert.Equal(new Color(0, 0, 0, 1), s.Child("face")!.GetComponent<Image>()!.color));

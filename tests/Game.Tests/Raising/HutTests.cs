@@ -55,7 +55,7 @@ public class HutTests
         var panel = w.H.Get("Canvas/TanjoPanel");
         Assert.True(panel.ActiveSelf);
         Assert.Null(w.H.Find("lvlupbtn"));
-        Assert.Contains("\n" + ShippedMessages.Text("nenrei", "English") + ":0", Text(panel, "charlbl", "prm"));
+        Assert.Contains("\n" + ShippedMessages.Text("nenrei", "English") + ": 0", Text(panel, "charlbl", "prm"));
         Assert.DoesNotContain("Lv.", Text(panel, "charlbl", "prm"));
         var first = Text(panel, "charlbl", "prm");
         w.H.Click(w.H.Get("Canvas/TanjoPanel/nextbtn"));

@@ -240,7 +240,7 @@ public class TrainingRoomTests
     {
         using var r = new Room().Bugs(new MyBugs { keyIMG = "nosuchbug", lvl = 2 }, Adult()).Open();
         r.H.Click("trng0");
-        Assert.Equal("\nnosuchbug\n" + ShippedMessages.Text("nenrei") + ":0\nLv.2", r.H.TextOf("trgContents/charlbl#1/prm"));
+        Assert.Equal("\nnosuchbug\n" + ShippedMessages.Text("nenrei") + ": 0\nLv.2", r.H.TextOf("trgContents/charlbl#1/prm"));
         r.H.Click("Canvas/trgchars/trgclose");
         r.H.Click("trng0");
         Assert.Single(r.H.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("nosuchbug", StringComparison.Ordinal));

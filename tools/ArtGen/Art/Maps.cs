@@ -12,12 +12,25 @@ public static class Maps
     /// <summary>Centres of the four areas on the forest map: woodland edge, deep forest, stream, night forest.</summary>
     public static readonly (float X, float Y)[] AreaSpots = [(270, 530), (300, 215), (900, 545), (1010, 200)];
 
-    /// <summary>Centres of the stage places 1..17 on the battle map, in design pixels from the top-left.</summary>
+    /// <summary>Centres of the stage places 1..17 on the battle map, in design pixels from the top-left. The
+    /// scene's stage buttons sit 26 pixels above them. The places leave free what the screen lays over the map:
+    /// the bar of the title, season and purses along the top, the ad banner at the bottom centre, and the guide
+    /// with his speech balloon in the top-right corner.</summary>
     public static readonly (float X, float Y)[] StageSpots =
     [
-        (130, 620), (320, 600), (510, 625), (700, 600), (890, 625), (1080, 600),
-        (1120, 390), (930, 410), (740, 385), (550, 410), (360, 385), (170, 400),
-        (200, 175), (420, 195), (640, 170), (860, 195), (1090, 160),
+        (130, 570), (320, 550), (510, 570), (700, 550), (890, 570), (1080, 555),
+        (1170, 395), (830, 410), (660, 395), (490, 410), (320, 395), (150, 405),
+        (160, 205), (340, 190), (520, 210), (700, 190), (870, 200),
+    ];
+
+    /// <summary>What the battle map's screen lays over the picture (design pixels from the top-left): the top bar,
+    /// the guide's corner and the ad banner. No rock or tree is drawn under them.</summary>
+    public static readonly SKRect[] BattleMapCovers =
+    [
+        new(0, 0, W, 104),
+        new(964, 100, 1272, 228),
+        new(905, 226, 1065, 414),
+        new(330, 620, 950, H),
     ];
 
     public static IEnumerable<SpriteDef> Sprites()
@@ -179,16 +192,21 @@ public static class Maps
         {
             G.Fill(c, edge1, G.Hex("5FA04A"));
         }
-        // Rocks of the highland.
-        for (int i = 0; i < 14; i++)
+        // Rocks of the highland, between the stage places and clear of what the screen lays over the map.
+        var rocks = new List<SKRect>();
+        for (int i = 0; i < 300 && rocks.Count < 10; i++)
         {
-            float x = rng.F(20, 1260), y = rng.F(40, 250);
-            if (StageSpots.Skip(12).Any(s => MathF.Abs(s.X - x) < 90 && MathF.Abs(s.Y - y) < 70))
+            float x = rng.F(40, 1240), y = rng.F(120, 252), k = rng.F(0.55f, 1f);
+            var box = new SKRect(x - (36 * k), y - (28 * k), x + (38 * k), y + (18 * k));
+            // A stage's button and its pad, from the top of the button to the pad's shadow.
+            static SKRect Stage((float X, float Y) s) => new(s.X - 60, s.Y - 76, s.X + 60, s.Y + 44);
+            if (StageSpots.Skip(12).Any(s => Stage(s).IntersectsWith(box)) || rocks.Any(r => r.IntersectsWith(box)) || BattleMapCovers.Any(r => r.IntersectsWith(box)))
             {
                 continue;
             }
-            using var rock = G.Smooth([new(x - 30, y + 12), new(x - 24, y - 10), new(x, y - 22), new(x + 26, y - 8), new(x + 32, y + 12)], true, 0.7f);
+            using var rock = G.Smooth([new(x - (30 * k), y + (12 * k)), new(x - (24 * k), y - (10 * k)), new(x, y - (22 * k)), new(x + (26 * k), y - (8 * k)), new(x + (32 * k), y + (12 * k))], true, 0.7f);
             G.Toon(c, rock, G.Hex("A89C8C"), 3, 0.3f);
+            rocks.Add(box);
         }
         // The forest band's trees.
         for (int i = 0; i < 90; i++)
@@ -208,8 +226,6 @@ public static class Maps
             pts.Add(new SKPoint(x, y));
         }
         Trail(c, [.. pts], G.Hex("E9CF98"), 30);
-        // The last place: a great old tree, the master of the forest.
-        Scenery.Canopy(c, rng, 1170, 80, 110, 80, G.Hex("3E7F3E"), 9, 3);
         // Stone pads at every stage place.
         for (int i = 0; i < StageSpots.Length; i++)
         {
