@@ -22,6 +22,7 @@ public class TextFitTests
     [
         ("musitoriMap", "Canvas/balloon/Comment", ["TTL1", "TTl3", "mapcom3", "mapcom4", "adcomv6"]),
         ("SampleScene", "Canvas/balloon/Comment", ["TTL5", "adcomv1", "adcomv2", "adcomv3", "adcomv4"]),
+        ("BattleMap", "Canvas/hint/Comment", ["TTL4", "mapcom1", "adcomv5"]),
     ];
 
     /// <summary>What brings up the pop-ups a screen makes from templates while it runs, so that their texts are laid out too.</summary>
@@ -93,6 +94,34 @@ public class TextFitTests
         Assert.Contains("wrap into 3", Overflow(mapHint, "Catch bugs.\nCatch many more bugs in the forest today.") ?? "");
     }
 
+    [Fact]
+    public void A_text_on_a_picture_must_fit_what_shows_of_it_not_only_its_rectangle()
+    {
+        using var h = Open("SampleScene", "English");
+        // A round button whose picture leaves a clear ring inside its square, and a text on it.
+        var button = h.World.CreateObject("roundbtn", h.World.Find("Canvas"));
+        button.AddComponent<RectTransform>().sizeDelta = new System.Numerics.Vector2(210, 210);
+        var img = button.AddComponent<Image>();
+        img.sprite = h.World.Assets.LoadSprite("Sprites/btn_round");
+        var text = h.World.CreateObject("txt", button);
+        var rt = text.AddComponent<RectTransform>();
+        (rt.anchorMin, rt.anchorMax, rt.sizeDelta) = (System.Numerics.Vector2.Zero, System.Numerics.Vector2.One, System.Numerics.Vector2.Zero);
+        var label = text.AddComponent<Label>();
+        (label.font, label.fontSize, label.wrap) = (h.World.Assets.LoadFont("Arial.ttf"), 40, false);
+        h.Step();
+
+        var face = VisibleFaces.Face(img)!.Value;
+        Assert.True(face.Width < 200 && face.Height < 200, $"the round button's face is {face.Width}×{face.Height}");
+        Assert.Null(Overflow(label, "MMMM"));
+        Assert.Contains("runs off the face of \"roundbtn\"", Overflow(label, "MMMMMM") ?? "");   // inside the square, past the face
+        Assert.Contains("wide", Overflow(label, "MMMMMMMMM") ?? "");                             // past the square too
+        label.outlineWidth = 12;                                                                  // an outline is ink as well
+        Assert.Contains("runs off the face", Overflow(label, "MMMMM") ?? "");
+        label.outlineWidth = 0;
+        img.sprite = null;                                                                        // a plain panel shows its whole rectangle
+        Assert.Null(Overflow(label, "MMMMMM"));
+    }
+
     private static GameHarness Open(string scene, string language)
     {
         var h = new GameHarness(new HarnessOptions
@@ -125,7 +154,44 @@ public class TextFitTests
         // A text broken by its writer keeps those lines: one that wraps again leaves a stray word on a line of its own.
         var written = text.Split('\n').Length;
         if (written > 1 && r.Lines.Count > written) return $"has {written} written lines that wrap into {r.Lines.Count}";
-        return null;
+        return OffTheFace(label, r, scale);
+    }
+
+    /// <summary>
+    /// A text drawn on a picture (a button, a board, a ribbon) must lie on what shows of it: its opaque pixels, not
+    /// the transparent margin or the shadow that its rectangle also holds. The text's ink, outline included, is
+    /// compared with the face of the picture on the label itself or on the object it sits in.
+    /// </summary>
+    private static string? OffTheFace(Label label, TextLayoutResult r, float scale)
+    {
+        if (r.Glyphs.Count == 0 || Picture(label.Owner) is not { } picture) return null;
+        if (VisibleFaces.Face(picture) is not { } face) return $"lies on \"{picture.Owner.Name}\", which shows nothing";
+        var holder = label.Owner;
+        while (holder.Rect is null) holder = holder.Parent!;
+        var box = holder.Rect.CanvasRect;
+        var (w, ht, _) = Box(label.Owner);
+        float kx = box.Width / (w * scale), ky = box.Height / (ht * scale);
+        float x0 = r.Glyphs.Min(g => g.X), x1 = r.Glyphs.Max(g => g.X + g.Source.Width);
+        float y0 = r.Glyphs.Min(g => g.Y), y1 = r.Glyphs.Max(g => g.Y + g.Source.Height);
+        var o = label.outlineWidth * scale;
+        var ink = new RectF(box.X + ((x0 - o) * kx), box.YMax - ((y1 + o) * ky), (x1 - x0 + (2 * o)) * kx, (y1 - y0 + (2 * o)) * ky);
+        var sides = new List<string>();
+        if (ink.X < face.X - Slack) sides.Add($"{face.X - ink.X:0} px left");
+        if (ink.XMax > face.XMax + Slack) sides.Add($"{ink.XMax - face.XMax:0} px right");
+        if (ink.YMax > face.YMax + Slack) sides.Add($"{ink.YMax - face.YMax:0} px above");
+        if (ink.Y < face.Y - Slack) sides.Add($"{face.Y - ink.Y:0} px below");
+        return sides.Count == 0 ? null
+            : $"runs off the face of \"{picture.Owner.Name}\" ({string.Join(", ", sides)}: ink {ink.Width:0}×{ink.Height:0} on a face of {face.Width:0}×{face.Height:0})";
+    }
+
+    /// <summary>The picture a label is drawn on: its own, or its parent's when the label lies mostly inside it.</summary>
+    private static Image? Picture(SceneObject o)
+    {
+        if (o.GetComponent<Image>() is { sprite: not null } own) return own;
+        if (o.Parent?.GetComponent<Image>() is not { sprite: not null } img || o.Rect is null || o.Parent.Rect is null) return null;
+        var mine = o.Rect.CanvasRect;
+        var shared = mine.Intersect(o.Parent.Rect.CanvasRect);
+        return shared.Width * shared.Height >= 0.5f * mine.Width * mine.Height ? img : null;
     }
 
     /// <summary>The label's rectangle in its own units and its scale on the canvas (objects without a rectangle
