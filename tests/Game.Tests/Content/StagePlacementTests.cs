@@ -1,3 +1,4 @@
+using System.Globalization;
 using BeetleSummer.Engine;
 
 namespace BeetleSummer.Game.Tests;
@@ -51,6 +52,40 @@ public class StagePlacementTests
         h.LoadScene("BattleMap");
         Assert.Empty(Problems(h.World, BattleRules.StageCount));
         Assert.Equal(17, BattleRules.StageCount);
+    }
+
+    /// <summary>The stone pads the map's picture draws, in design pixels from the top-left, as the art tool lists them.</summary>
+    internal static List<(float X, float Y)> Pads()
+    {
+        var readme = File.ReadAllText(Path.Combine(TestGame.ShippedAssets, "..", "..", "..", "tools", "ArtGen", "README.md"));
+        var line = readme.Split('\n').Single(l => l.StartsWith("- `Sprites/bg_battlemap`: stone pads", StringComparison.Ordinal));
+        return [.. System.Text.RegularExpressions.Regex.Matches(line, @"\((\d+), (\d+)\)")
+            .Select(m => (float.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)))];
+    }
+
+    // A stage button stands 26 pixels above the centre of its pad in the map's picture; a button moved without its
+    // pad floats over the path or leaves the pad empty.
+    [Fact]
+    public void Each_stage_stands_on_its_pad_of_the_maps_picture()
+    {
+        using var h = new GameHarness(new HarnessOptions
+        {
+            AssetRoot = TestGame.ShippedAssets,
+            ComponentAssemblies = [GameEntry.Assembly],
+            Boot = GameEntry.Boot,
+        });
+        h.LoadScene("BattleMap");
+        var pads = Pads();
+        Assert.Equal(BattleRules.StageCount, pads.Count);
+        var off = new List<string>();
+        for (var n = 1; n <= pads.Count; n++)
+        {
+            var stage = ObjectPath.FindAll(h.World, "btlst" + n.ToString(CultureInfo.InvariantCulture), activeOnly: false).Single();
+            var at = stage.Rect!.CanvasRect.Center;
+            var (x, y) = (pads[n - 1].X, 720 - pads[n - 1].Y + 26);
+            if (MathF.Abs(at.X - x) > 1 || MathF.Abs(at.Y - y) > 1) off.Add($"btlst{n} at ({at.X:0}, {720 - at.Y:0}) over its pad at ({pads[n - 1].X:0}, {pads[n - 1].Y:0})");
+        }
+        Assert.True(off.Count == 0, string.Join("; ", off));
     }
 
     [Fact]
