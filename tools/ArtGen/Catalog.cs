@@ -21,7 +21,8 @@ public static class Catalog
         {
             var looks = Bugs.Looks.Load(o.MasterCsv, o.LooksCsv);
             all.AddRange(Bugs.BugSprites.Sprites(looks));
-            all.AddRange(Logo.Sprites(looks, Path.Combine(o.Root, "src", "Game", "assets", "Font", "nikumaru.ttf")));
+            var fonts = Path.Combine(o.Root, "src", "Game", "assets", "Font");
+            all.AddRange(Logo.Sprites(looks, Path.Combine(fonts, "nikumaru.ttf"), Path.Combine(fonts, "LiberationSans-Regular.ttf")));
             all.AddRange(Bugs.BugSprites.DefaultFighters());
             all.AddRange(Bugs.BugSprites.LegSprites());
         }

@@ -4,11 +4,12 @@ using SkiaSharp;
 
 namespace BeetleSummer.ArtGen.Art;
 
-/// <summary>The title picture: the game's name in the rounded display face over a sunny badge, with a rhinoceros
-/// beetle perched on its edge. Drawn from the committed font so it comes out the same every run.</summary>
+/// <summary>The title picture: the game's name over a sunny badge, with a rhinoceros beetle perched on its edge. The
+/// Japanese name is in the rounded face the Japanese screens use, the English one in the face of the English screens
+/// (its own proportional letters, set bold), each drawn from the committed font so it comes out the same every run.</summary>
 public static class Logo
 {
-    public static IEnumerable<SpriteDef> Sprites(IReadOnlyList<Look> looks, string fontFile)
+    public static IEnumerable<SpriteDef> Sprites(IReadOnlyList<Look> looks, string fontFile, string latinFontFile)
     {
         var kabuto = looks.FirstOrDefault(l => l.Key == "kabuto01");
         var kuwa = looks.FirstOrDefault(l => l.Key == "kuwagata01");
@@ -22,7 +23,7 @@ public static class Logo
         {
             Path = "Sprites/title_logo_en", Width = 1000, Height = 460, Group = "ui", Ppu = 100,
             Purpose = "the game's logotype with the English name leading (shown on other systems)",
-            Draw = (c, _) => Draw(c, kabuto, kuwa, fontFile, japanese: false),
+            Draw = (c, _) => Draw(c, kabuto, kuwa, fontFile, japanese: false, latinFontFile),
         };
         yield return new SpriteDef
         {
@@ -42,9 +43,10 @@ public static class Logo
         if (bug is not null) Bug(c, bug, 24, 18, 208, -8);
     }
 
-    private static void Draw(SKCanvas c, Look? left, Look? right, string fontFile, bool japanese)
+    private static void Draw(SKCanvas c, Look? left, Look? right, string fontFile, bool japanese, string? latinFontFile = null)
     {
         using var face = SKTypeface.FromFile(fontFile);
+        using var latin = latinFontFile is null ? null : SKTypeface.FromFile(latinFontFile);
         // A soft summer sun behind the words (a glow, not a plate), and a sprig of leaves under them.
         using (var sun = G.Circle(500, 215, 210))
         {
@@ -74,7 +76,7 @@ public static class Logo
         }
         else
         {
-            Word(c, face, [("Beetle", warm), (" ", warm), ("Summer", cool)], 500, 262, 150, 840, ink);
+            Word(c, latin ?? face, [("Beetle", warm), (" ", warm), ("Summer", cool)], 500, 262, 150, 840, ink, bold: latin is not null);
             Spaced(c, face, "ビートル・サマー", 500, 352, 40, 8, ink);
         }
         // A rhinoceros beetle climbing onto the first letter and a stag beetle on the last, wholly inside.
@@ -88,11 +90,13 @@ public static class Logo
     /// its top half; the line shrinks to fit <paramref name="maxWidth"/>.
     /// </summary>
     private static void Word(SKCanvas c, SKTypeface face, (string Text, (SKColor Top, SKColor Bottom) Fill)[] parts, float cx, float baseline, float size,
-        float maxWidth, SKColor ink)
+        float maxWidth, SKColor ink, bool bold = false)
     {
         const float track = 1.03f;
         using var font = new SKFont(face, size) { Edging = SKFontEdging.Antialias, Subpixel = false };
-        float Advance() => parts.Sum(p => p.Text.Sum(ch => font.MeasureText(ch.ToString()) * track));
+        // Letters grown heavier keep their gaps: each gets the growth added to its advance.
+        float Gap() => bold ? font.Size * 0.07f : 0;
+        float Advance() => parts.Sum(p => p.Text.Sum(ch => (font.MeasureText(ch.ToString()) * track) + Gap()));
         if (Advance() > maxWidth)
         {
             font.Size = size * maxWidth / Advance();
@@ -115,11 +119,16 @@ public static class Logo
                         .PostConcat(SKMatrix.CreateTranslation(x, baseline + bounce));
                     var g = new SKPath();
                     raw.Transform(m, g);
+                    if (bold)
+                    {
+                        // A plain face set heavy for a title: every stroke grown evenly, round at its ends.
+                        g = Heavier(g, size * 0.085f);
+                    }
                     glyphs.Add((g, fill.Top, fill.Bottom));
                     all.AddPath(g);
                     n++;
                 }
-                x += w * track;
+                x += (w * track) + Gap();
             }
         }
         G.Shadow(c, all, 0, size * 0.06f, size * 0.04f, 0.35f);
@@ -137,6 +146,16 @@ public static class Logo
             G.Stroke(c, g, G.Dark(bottom, 0.3f), size * 0.025f);
             g.Dispose();
         }
+    }
+
+    /// <summary>The glyph grown by <paramref name="width"/> (half of it on each side of every edge).</summary>
+    private static SKPath Heavier(SKPath glyph, float width)
+    {
+        using var pen = new SKPaint { Style = SKPaintStyle.Stroke, StrokeWidth = width, StrokeJoin = SKStrokeJoin.Round, StrokeCap = SKStrokeCap.Round, IsAntialias = true };
+        using var rim = pen.GetFillPath(glyph);
+        var heavy = glyph.Op(rim, SKPathOp.Union) ?? new SKPath(glyph);
+        glyph.Dispose();
+        return heavy;
     }
 
     /// <summary>The second-language line: letter-spaced, white with a dark outline, between two short rules.</summary>
