@@ -76,7 +76,14 @@ public static class Beetles
                         break;
                     case "long":
                         float l2 = 0.95f + (0.3f * (b.L.Size - 1.4f));
-                        if (b.L.Has("side horns"))
+                        if (b.L.Has("long side horns"))
+                        {
+                            // Two long side horns from the front corners of the thorax, spreading wide and then
+                            // turning forward, so the three thorax horns read as a trident even at card size.
+                            using var side = Bug.Taper([new(16, -28), new(30, -42), new(36, -60), new(33, -80 * l2)], 11, 3f);
+                            b.Both(side, headCol);
+                        }
+                        else if (b.L.Has("side horns"))
                         {
                             // Two stout side horns at the front corners of the thorax, spreading out and
                             // forward, clear of the long middle horn so the three read as a fork.
@@ -593,6 +600,18 @@ public static class Beetles
                     band.QuadTo(0, y + (h * 0.14f) + 8, -w, y + (h * 0.14f));
                     band.Close();
                     b.Flat(band, b.Accent);
+                }
+                break;
+            case "velvet":
+                // A coat of short hair laid back over the elytra: fine light strokes, denser towards the rim,
+                // so the body reads matte and warm instead of glossy.
+                for (int i = 0; i < 140; i++)
+                {
+                    float x = rng.F(0.02f, 0.5f) * w, y = p.ElyTop + (rng.F(0.02f, 0.98f) * h), len = rng.F(2.5f, 4.5f);
+                    foreach (float sx in new[] { 1f, -1f })
+                    {
+                        G.Line(b.C, sx * x, y, sx * (x + (len * 0.35f)), y + len, G.A(b.Accent, 0.55f), 1.1f);
+                    }
                 }
                 break;
             case "speckles":
