@@ -116,6 +116,7 @@ public sealed class bMap : Base
         for (var n = 1; n <= BattleRules.StageCount; n++) GO(StageName(n))?.SetActive(false);
         foreach (var n in OpenStages()) GO(StageName(n))?.SetActive(true);
         GO("kaisetuchan")?.SetActive(true);
+        GO("hint")?.SetActive(true);
         panel.SetActive(false);
     }
 
@@ -132,7 +133,9 @@ public sealed class bMap : Base
         foreach (var pop in _announced) if (SceneObject.Alive(pop)) World.Destroy(pop);
         _announced.Clear();
         foreach (var b in btns) b.SetActive(false);
+        // The guide steps aside while the list is open, and his balloon with him.
         GO("kaisetuchan")?.SetActive(false);
+        GO("hint")?.SetActive(false);
         var contents = GO("trgContents") ?? throw new InvalidOperationException("the fighter list has no \"trgContents\"");
         var cards = _cards ??= new BugCards(this, contents);
         if (Tutorial) GO("bkmmdn")?.SetActive(false);

@@ -76,6 +76,7 @@ public class BattleMapTests
         Assert.Equal(2, cards.Count);
         Assert.False(w.H.IsActive("bkbtn"));
         Assert.False(w.H.IsActive("kaisetuchan"));
+        Assert.False(w.H.IsActive("Canvas/hint"));
 
         var master = new dDataBeetle().MyLoad();
         var young = master.BugInf("kabuto01")!;
@@ -97,6 +98,7 @@ public class BattleMapTests
         Assert.False(w.H.IsActive("Canvas/btlsscrol"));
         Assert.True(Shown(w, 1));
         Assert.True(w.H.IsActive("bkbtn"));
+        Assert.True(w.H.IsActive("kaisetuchan") && w.H.IsActive("Canvas/hint"));
     }
 
     [Fact]
