@@ -15,3 +15,8 @@ catch (ArgumentException e)
     Console.Error.WriteLine($"release: {e.Message}");
     return 2;
 }
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"release: {e.Message}");
+    return 1;
+}
