@@ -37,7 +37,7 @@ internal static class Builder
                 return 1;
             }
             var (bytes, files) = Layout.Size(folder);
-            Console.WriteLine($"{rid}: {folder} ({bytes / (1024.0 * 1024.0):F0} MB in {files} files, {watch.Elapsed.TotalSeconds:F0} s); start it with {Path.GetFileName(Layout.StartFile(folder, rid))}");
+            Console.WriteLine($"{rid}: {folder} ({bytes / 1e6:F0} MB in {files} files, {watch.Elapsed.TotalSeconds:F0} s); start it with {Path.GetFileName(Layout.StartFile(folder, rid))}");
         }
         return 0;
     }
