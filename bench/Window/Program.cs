@@ -22,6 +22,7 @@ switch (mode)
     case "hut-bare": return HutBareBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000, 10, 200);
     case "hut": ListBench.Hut(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000); break;
     case "book": BookBench.Run(); break;
+    case "builds": return BuildsBench.Run(args.Skip(1).ToList(), 15);
     case "shop": ShopListBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000); break;
     case "all":
         // Each figure in a process of its own, so that one's memory and warm caches do not colour the next.
@@ -36,7 +37,7 @@ switch (mode)
         }
         break;
     default:
-        Console.Error.WriteLine("modes: frame, text, startup, idle, memory, catch, battle, list [BUGS], training [BUGS], hut [BUGS], hut-bare [BUGS], book, shop [BUGS], all");
+        Console.Error.WriteLine("modes: frame, text, startup, idle, memory, catch, battle, list [BUGS], training [BUGS], hut [BUGS], hut-bare [BUGS], book, shop [BUGS], builds EXE..., all");
         return 2;
 }
 return 0;

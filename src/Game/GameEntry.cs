@@ -13,14 +13,19 @@ public static class GameEntry
     /// <summary>The game's package identifier: its store page is found by it.</summary>
     public const string PackageId = "jp.beetlesummer.game";
 
+    /// <summary>The game's version ("1.0.0"): the one the build stamps on the game's assembly, without the
+    /// source revision the build may add after a '+'.</summary>
+    public static string Version { get; } = PlainVersion(Assembly);
+
     /// <summary>The plain font the texts ask for by the built-in name "Arial" (and "Arial.ttf"), as a resource path.</summary>
     public const string PlainFont = "Font/LiberationSans-Regular";
 
-    /// <summary>The game's own facts that the engine is told of: its package identifier (unless the device was
-    /// given one) and the font that stands for the built-in "Arial".</summary>
+    /// <summary>The game's own facts that the engine is told of: its package identifier and version (unless the
+    /// device was given them) and the font that stands for the built-in "Arial".</summary>
     public static void Configure(World world)
     {
         if (string.IsNullOrEmpty(world.Device.PackageId)) world.Device.PackageId = PackageId;
+        if (string.IsNullOrEmpty(world.Device.AppVersion)) world.Device.AppVersion = Version;
         world.Assets.MapFont("Arial", PlainFont);
         world.Assets.MapFont("Arial.ttf", PlainFont);
     }
@@ -31,6 +36,14 @@ public static class GameEntry
     {
         Reset(world);
         DataMng.Warm();
+    }
+
+    internal static string PlainVersion(System.Reflection.Assembly assembly)
+    {
+        var stamped = assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            is [System.Reflection.AssemblyInformationalVersionAttribute a, ..] ? a.InformationalVersion : assembly.GetName().Version?.ToString(3) ?? "";
+        var plus = stamped.IndexOf('+', StringComparison.Ordinal);
+        return plus < 0 ? stamped : stamped[..plus];
     }
 
     /// <summary>Class-wide state starts afresh for a new world.</summary>

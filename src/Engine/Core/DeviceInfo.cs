@@ -8,7 +8,9 @@ public sealed class DeviceInfo
     /// <summary>The system language as its English name ("Japanese", "English", ...).</summary>
     public string SystemLanguage { get; set; } = LanguageOf(CultureInfo.CurrentUICulture);
 
-    public string AppVersion { get; set; } = "1.0.0";
+    /// <summary>The application's version as players see it ("1.0.0"), given by the game (empty until then).</summary>
+    public string AppVersion { get; set; } = "";
+
     /// <summary>The application's package identifier, given by the game (empty until then).</summary>
     public string PackageId { get; set; } = "";
 

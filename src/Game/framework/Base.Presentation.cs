@@ -381,5 +381,5 @@ public abstract partial class Base
         }
     }
 
-    public void SetVersionInfo(string txt) => GO(txt)!.GetComponent<Label>()!.text = "Version." + World.Device.AppVersion;
+    public void SetVersionInfo(string txt) => GO(txt)!.GetComponent<Label>()!.text = "Version " + World.Device.AppVersion;
 }

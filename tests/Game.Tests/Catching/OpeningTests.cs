@@ -7,6 +7,10 @@ namespace BeetleSummer.Game.Tests;
 // for a returning one.
 public class OpeningTests
 {
+    // The version the build stamps, as the repository's build settings set it in their one place.
+    private static string BuildVersion => System.Xml.Linq.XDocument.Load(Path.Combine(TestGame.ShippedAssets, "..", "..", "..", "Directory.Build.props"))
+        .Descendants("Version").Single().Value;
+
     private static TestGame Game() => new TestGame()
         .Png("Sprites/field.png", 16, 9)
         .Scene("op", """
@@ -43,7 +47,7 @@ public class OpeningTests
         if (step is { } s) g.Prefs.SetInt("_keyTutorial", s);
         g.H.LoadScene("op");
         g.H.Step();
-        Assert.Equal("Version." + g.World.Device.AppVersion, g.H.TextOf("Canvas/vers"));
+        Assert.Equal("Version " + BuildVersion, g.H.TextOf("Canvas/vers"));
 
         g.H.Click("Canvas/startbtn");
         g.H.Click("Canvas/startbtn");                       // a second press changes nothing
