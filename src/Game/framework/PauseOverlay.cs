@@ -36,17 +36,20 @@ public static class PauseOverlay
         }
         root ??= Build(world);
         root.SetActive(true);
-        var font = world.Assets.LoadFont(world.Device.SystemLanguage == "Japanese" ? "Font/nikumaru" : "Arial.ttf");
-        Fill(root.Child("card")?.Child("pausettl"), Base.Msg("pause_title", "Paused"), font);
-        Fill(root.Child("card")?.Child("pausehint"), Base.Msg("pause_hint", ""), font);
+        var font = Base.FontFor(world, world.Device.SystemLanguage);
+        if (root.GetComponent<PauseCard>() is { } card)
+        {
+            Fill(card.title, Base.Msg("pause_title", "Paused"), font);
+            Fill(card.hint, Base.Msg("pause_hint", ""), font);
+        }
     }
 
     /// <summary>The overlay of this world, shown or not; null before the first pause.</summary>
     public static SceneObject? Find(World world) => world.Roots.FirstOrDefault(r => r.Name == Name && !r.IsDestroyed);
 
-    private static void Fill(SceneObject? o, string text, FontAsset? font)
+    private static void Fill(Label? label, string text, FontAsset? font)
     {
-        if (o?.GetComponent<Label>() is not { } label) return;
+        if (label is null) return;
         label.text = text;
         label.font = font;
     }
@@ -79,6 +82,9 @@ public static class PauseOverlay
         var hint = Ui(world, "pausehint", card, new(0, 0.5f), new(1, 0.5f), new(-60, 70), new(0, -56)).AddComponent<Label>();
         hint.fontSize = 28;
         hint.color = Ink;
+        var texts = root.AddComponent<PauseCard>();
+        texts.title = title;
+        texts.hint = hint;
         return root;
     }
 
@@ -93,4 +99,11 @@ public static class PauseOverlay
         o.LocalPosition = new Vector3(pos, 0);
         return o;
     }
+}
+
+/// <summary>The pause card's two texts, held where the overlay is made.</summary>
+public sealed class PauseCard : Component
+{
+    [NotData] public Label? title;
+    [NotData] public Label? hint;
 }
