@@ -46,6 +46,28 @@ public sealed class PauseWindowTests
         Assert.NotNull(ObjectPath.FindActive(run.World, "setpgn"));
     }
 
+    [SkippableFact]
+    public void A_key_goes_on_and_does_nothing_else()
+    {
+        Display.Require();
+        Ci.SkipUnless(Xdo.Available, "xdotool is not installed: the keys cannot be pressed.");
+        using var run = new WindowRun(TestAssets.GameAssets, title: Title, components: [GameEntry.Assembly], boot: GameEntry.Boot);
+        run.World.Prefs.SetInt("_keyTutorial", 3);
+        run.Load("SampleScene");
+        run.World.Find("Main")!.GetComponent<wMain>()!.SetOpen();
+        run.Frames(2);
+        Assert.NotNull(ObjectPath.FindActive(run.World, "setpgn"));
+        run.World.Pause();
+        // Escape would close the open panel: while paused it only goes on.
+        Xdo.Key(Title, "Escape", () => run.Frames(3));
+        Assert.False(run.World.Paused);
+        run.Frames(40);
+        Assert.NotNull(ObjectPath.FindActive(run.World, "setpgn"));
+        Xdo.Key(Title, "Escape", () => run.Frames(3));
+        run.Frames(40);
+        Assert.Null(ObjectPath.FindActive(run.World, "setpgn"));
+    }
+
     private static string RootWindow() => XdoRun("search --maxdepth 0 \"\"").Trim().Split('\n')[0];
 
     private static string XdoRun(string args)
@@ -55,5 +77,24 @@ public sealed class PauseWindowTests
         p.WaitForExit(10_000);
         Assert.True(p.HasExited && p.ExitCode == 0, $"xdotool {args} failed: {p.StandardError.ReadToEnd()}");
         return output;
+    }
+}
+
+/// <summary>The settings panel's window size reaches the real window, and a size chosen in full screen waits for
+/// the window to leave it.</summary>
+public sealed class SettingsWindowTests
+{
+    [SkippableFact]
+    public void The_window_takes_the_size_chosen_in_the_settings()
+    {
+        Display.Require();
+        using var run = new WindowRun(TestAssets.GameAssets, title: "Beetle Summer size test", components: [GameEntry.Assembly], boot: GameEntry.Boot);
+        run.Frames(2);
+        GameOptions.SetWindowSize(run.World, (960, 540));
+        Assert.True(run.FramesUntil(() => Raylib_cs.Raylib.GetScreenWidth() == 960 && Raylib_cs.Raylib.GetScreenHeight() == 540, 120),
+            $"the window is {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}");
+        Assert.Equal((960, 540), run.World.Display.WindowSize);
+        Assert.Equal("960x540", run.World.Prefs.GetString(GameOptions.WindowKey));
+        Assert.False(run.World.Display.Fullscreen);
     }
 }

@@ -100,8 +100,6 @@ public sealed partial class World : IDisposable
 
     public void MakeCurrent() => _current = this;
 
-    // ---- the frame ---------------------------------------------------------------------------
-
     // ---- pause -------------------------------------------------------------------------------
 
     /// <summary>True while the game waits (its window in the background, or a script's "pause"): frames go on
