@@ -70,6 +70,8 @@ else
     {
         Width = w, Height = h, Fullscreen = settings.Fullscreen, FixedFrameTime = settings.FixedDt ?? (settings.Script is null ? null : 1f / 60f),
         ScreenshotDir = dataDir, IconPath = Path.Combine(assets, "Sprites", "icon.png"),
+        // A script's run replays the same whatever the desktop does with the focus meanwhile.
+        PauseWhenAway = settings.Script is null,
     });
     driver = window;
 }
@@ -89,6 +91,8 @@ catch (Exception e) when (e is PrefStoreException or AssetException)
     log.Write(BeetleSummer.Engine.LogLevel.Error, e.Message);
     return 3;
 }
+// The player's options from the settings panel, unless this run was given its own.
+GameOptions.ApplyAtStart(world, settings.GivenForRun());
 log.Write(BeetleSummer.Engine.LogLevel.Info, $"Beetle Summer: data in {dataDir}, language {world.Device.SystemLanguage}, seed {world.Options.Seed}");
 
 try

@@ -26,6 +26,9 @@ public sealed class Settings
     public string? ScriptText { get; internal set; }
     public string? Window { get; set; }
     public bool Fullscreen { get; set; }
+
+    /// <summary>True when a source gave the fullscreen setting (it then wins over the player's stored choice).</summary>
+    public bool FullscreenGiven { get; private set; }
     public string LogLevel { get; set; } = "Information";
     public string StorePage { get; set; } = DefaultStorePage;
 
@@ -66,7 +69,7 @@ public sealed class Settings
             case nameof(Headless): Headless = bool.Parse(value); break;
             case nameof(Script): Script = value; break;
             case nameof(Window): Window = value; break;
-            case nameof(Fullscreen): Fullscreen = bool.Parse(value); break;
+            case nameof(Fullscreen): Fullscreen = bool.Parse(value); FullscreenGiven = true; break;
             case nameof(LogLevel): LogLevel = value; break;
             case nameof(StorePage): StorePage = value; break;
             case nameof(Ads): Ads = value; break;
@@ -175,6 +178,9 @@ public sealed class Settings
     }
 
     public (int Width, int Height) WindowSize() => Options.ParseSize(Window) ?? (1280, 720);
+
+    /// <summary>Which of the player's stored options this run's settings override.</summary>
+    public Game.GivenForRun GivenForRun() => new(Language: !string.IsNullOrWhiteSpace(Lang), Fullscreen: FullscreenGiven, WindowSize: Window is not null);
 
     /// <summary>The store page for the review link of a package: the setting, with "{id}" replaced by the package.</summary>
     public string StorePageFor(string packageId) => StorePage.Replace("{id}", Uri.EscapeDataString(packageId), StringComparison.Ordinal);

@@ -13,7 +13,7 @@ namespace BeetleSummer.Engine.Raylib;
 /// the pointer routing are the same. One window per process (raylib has one window and one GL context), used
 /// from the thread that opened it.
 /// </summary>
-public sealed class RaylibWindow : IFrameDriver, IDisposable
+public sealed class RaylibWindow : IFrameDriver, IDisplay, IDisposable
 {
     private readonly WindowOptions _options;
     private readonly RealClock _clock = new();
@@ -73,6 +73,7 @@ public sealed class RaylibWindow : IFrameDriver, IDisposable
         _preparer = new Preparer(_textures, _text);
         World.Video = _video;
         World.Drawing = _preparer;
+        World.Display = this;
 
         // The window shows black at once rather than whatever the display had there while the first scene starts.
         RL.BeginDrawing();
@@ -109,6 +110,7 @@ public sealed class RaylibWindow : IFrameDriver, IDisposable
     {
         var start = _pace.Elapsed.TotalSeconds;
         var box = Letterbox;
+        if (_options.PauseWhenAway) WatchFocus();
         var shoot = Keys();
         _pointer.Feed(World.Input, box, _cursor, CollectionsMarshal.AsSpan(_edges), RL.GetMouseWheelMove());
         _edges.Clear();
@@ -151,9 +153,11 @@ public sealed class RaylibWindow : IFrameDriver, IDisposable
     private void Present()
     {
         RL.SwapScreenBuffer();
-        if (_options.TargetFps > 0)
+        // A paused game shows a still picture: a few frames a second keep it there and answer a click.
+        var fps = World.Paused && _options.TargetFps is 0 or > PausedFps ? PausedFps : _options.TargetFps;
+        if (fps > 0)
         {
-            var wait = 1.0 / _options.TargetFps - (_pace.Elapsed.TotalSeconds - _lastPresent);
+            var wait = 1.0 / fps - (_pace.Elapsed.TotalSeconds - _lastPresent);
             if (wait > 0) RL.WaitTime(wait);
         }
         _lastPresent = _pace.Elapsed.TotalSeconds;
@@ -188,6 +192,12 @@ public sealed class RaylibWindow : IFrameDriver, IDisposable
         var shoot = false;
         for (var key = (KeyboardKey)RL.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)RL.GetKeyPressed())
         {
+            // While paused a key only goes on (a modifier alone does not: it comes with switching windows).
+            if (World.Paused)
+            {
+                if (!IsModifier(key)) World.Resume();
+                continue;
+            }
             switch (key)
             {
                 case KeyboardKey.LeftAlt or KeyboardKey.RightAlt:
@@ -206,6 +216,66 @@ public sealed class RaylibWindow : IFrameDriver, IDisposable
             }
         }
         return shoot;
+    }
+
+    private static bool IsModifier(KeyboardKey key) => key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt or KeyboardKey.LeftShift
+        or KeyboardKey.RightShift or KeyboardKey.LeftControl or KeyboardKey.RightControl or KeyboardKey.LeftSuper or KeyboardKey.RightSuper;
+
+    private const int PausedFps = 15;
+    private bool _wasAway;
+
+    /// <summary>Pauses the game when the window loses the keyboard focus or is minimised (once per time it goes
+    /// away: coming back leaves it paused until a click or a key). A window that never had the focus does not pause.</summary>
+    private void WatchFocus()
+    {
+        var minimised = RL.IsWindowMinimized();
+        var focused = RL.IsWindowFocused();
+        if (focused && !minimised) _everFocused = true;
+        var away = minimised || (_everFocused && !focused);
+        if (away && !_wasAway) World.Pause();
+        _wasAway = away;
+    }
+
+    private bool _everFocused;
+
+    // ---- the display as the game's settings change it ----
+
+    private (int Width, int Height)? _windowedSize;
+
+    bool IDisplay.Fullscreen
+    {
+        get => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        set
+        {
+            if (value == RL.IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
+            RL.ToggleBorderlessWindowed();
+            // A size chosen while the window filled the screen is taken on leaving it.
+            if (!value && _windowedSize is { } size) Resize(size);
+        }
+    }
+
+    (int Width, int Height) IDisplay.WindowSize
+    {
+        get => _windowedSize ?? (RL.GetScreenWidth(), RL.GetScreenHeight());
+        set
+        {
+            var size = (Math.Max(320, value.Width), Math.Max(180, value.Height));
+            _windowedSize = size;
+            if (!RL.IsWindowState(ConfigFlags.BorderlessWindowMode)) Resize(size);
+        }
+    }
+
+    private static void Resize((int Width, int Height) size)
+    {
+        RL.SetWindowSize(size.Width, size.Height);
+        // Kept on its screen, centred where the screen is large enough.
+        var monitor = RL.GetCurrentMonitor();
+        var (mw, mh) = (RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+        if (mw > 0 && mh > 0)
+        {
+            var origin = RL.GetMonitorPosition(monitor);
+            RL.SetWindowPosition((int)origin.X + Math.Max(0, (mw - size.Width) / 2), (int)origin.Y + Math.Max(0, (mh - size.Height) / 2));
+        }
     }
 
     private string NextScreenshotPath()
@@ -262,6 +332,7 @@ public sealed class RaylibWindow : IFrameDriver, IDisposable
         _disposed = true;
         if (ReferenceEquals(World.Video, _video)) World.Video = null;
         if (ReferenceEquals(World.Drawing, _preparer)) World.Drawing = null;
+        if (ReferenceEquals(World.Display, this)) World.Display = new HeadlessDisplay();
         _video.Dispose();
         _text.Dispose();
         _textures.Dispose();

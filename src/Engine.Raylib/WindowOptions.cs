@@ -28,6 +28,10 @@ public sealed class WindowOptions
     /// <summary>Waits for the display's refresh before each new frame.</summary>
     public bool VSync = true;
 
+    /// <summary>Pauses the game when the window loses the focus or is minimised (off for scripts, which must replay
+    /// whatever else the desktop does meanwhile).</summary>
+    public bool PauseWhenAway = true;
+
     /// <summary>Opens the window hidden (benchmarks and tests that only read the framebuffer).</summary>
     public bool Hidden;
 }

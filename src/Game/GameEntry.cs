@@ -52,6 +52,7 @@ public static class GameEntry
         Configure(world);
         world.MakeCurrent();
         Base.ResetClassState();
+        PauseOverlay.Watch(world);
     }
 
     /// <summary>Gives the world its ads: the simulated network with these settings (out-of-range settings throw

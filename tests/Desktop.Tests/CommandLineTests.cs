@@ -382,4 +382,28 @@ public sealed class CommandLineTests : IDisposable
         if (before is null) Assert.True(Directory.Exists(db));
         else Assert.Equal(before, File.ReadAllBytes(db));
     }
+
+    [Fact]
+    public void The_stored_language_applies_at_the_start_unless_the_command_line_or_environment_gives_one()
+    {
+        var data = Path.Combine(_tmp, "data");
+        Directory.CreateDirectory(data);
+        using (var store = new BeetleSummer.Engine.PrefStore(Path.Combine(data, "prefs.db")))
+        {
+            store.SetString(BeetleSummer.Game.GameOptions.LanguageKey, "ja");
+            store.SetInt(BeetleSummer.Game.GameOptions.MusicKey, 250);                 // edited by hand past the top
+        }
+        string Hub(string text) => Script($"tutorial 3\nload SampleScene\nscene SampleScene\nexpect-text Canvas/setbtn/_hubset {text}\n");
+
+        var stored = Start(["--headless", "--data-dir", data, "--script", Hub("設定")], NoDisplay);
+        Assert.True(stored.Exit == 0, $"exit {stored.Exit}: {stored.Err}{stored.Out}");
+        var warning = Assert.Single(stored.ErrLines, l => l.StartsWith("[WRN]", StringComparison.Ordinal) && !l.Contains("sound", StringComparison.OrdinalIgnoreCase));
+        Assert.Contains("\"opt.musicVolume\" \"250\"", warning);
+        Assert.Contains(stored.ErrLines, l => l.Contains("language Japanese", StringComparison.Ordinal));
+
+        var line = Start(["--headless", "--data-dir", data, "--lang", "en", "--script", Hub("Settings")], NoDisplay);
+        Assert.True(line.Exit == 0, $"exit {line.Exit}: {line.Err}{line.Out}");
+        var env = Start(["--headless", "--data-dir", data, "--script", Hub("Settings")], new Dictionary<string, string?>(NoDisplay) { ["BEETLE_Lang"] = "en" });
+        Assert.True(env.Exit == 0, $"exit {env.Exit}: {env.Err}{env.Out}");
+    }
 }

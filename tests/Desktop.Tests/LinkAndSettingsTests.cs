@@ -88,6 +88,25 @@ public sealed class SettingsSourceTests : IDisposable
         Assert.Equal("https://beetlesummer.jp/apps/jp.beetlesummer.game", s.StorePageFor("jp.beetlesummer.game"));
     }
 
+    public static TheoryData<string, string[], string?, bool, bool, bool> Given => new()
+    {
+        // appsettings.json, command line, BEETLE_Lang → the language, full screen and size the run was given
+        { "{}", [], null, false, false, false },
+        { "{}", ["--fullscreen", "--window", "800x600"], null, false, true, true },
+        { "{}", ["--fullscreen=false"], null, false, true, false },
+        { "{}", [], "ja", true, false, false },
+        { "{ \"Lang\": \"en\", \"Window\": \"960x540\" }", [], null, true, false, true },
+    };
+
+    /// <summary>What a run is given from any source wins over the player's stored options for that run.</summary>
+    [Theory]
+    [MemberData(nameof(Given))]
+    public void The_options_a_run_is_given_are_the_ones_kept_from_the_store(string json, string[] args, string? lang, bool language, bool fullscreen, bool size)
+    {
+        var s = Read(json, args, lang is null ? null : new() { ["BEETLE_Lang"] = lang });
+        Assert.Equal(new BeetleSummer.Game.GivenForRun(language, fullscreen, size), s.GivenForRun());
+    }
+
     [Fact]
     public void Every_option_reaches_its_setting_from_each_source()
     {

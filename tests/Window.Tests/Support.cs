@@ -94,7 +94,7 @@ internal sealed class WindowRun : IDisposable
     private readonly string _dataDir = Directory.CreateTempSubdirectory("beetle-data-").FullName;
 
     public WindowRun(string assetRoot, int width = 1280, int height = 720, IReadOnlyList<System.Reflection.Assembly>? components = null,
-        Action<World>? boot = null, IAudioBackend? audio = null, string title = "Beetle Summer test", bool realTime = false)
+        Action<World>? boot = null, IAudioBackend? audio = null, string title = "Beetle Summer test", bool realTime = false, bool pauseWhenAway = false)
     {
         Log = new MemoryLogSink(new ConsoleLogSink());
         World = new World(new WorldOptions
@@ -108,6 +108,7 @@ internal sealed class WindowRun : IDisposable
         Window = new RaylibWindow(World, new WindowOptions
         {
             Width = width, Height = height, FixedFrameTime = realTime ? null : 1f / 60f, Title = title, ScreenshotDir = _dataDir, VSync = false, TargetFps = 0,
+            PauseWhenAway = pauseWhenAway,
         });
     }
 

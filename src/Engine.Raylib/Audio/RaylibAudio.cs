@@ -84,6 +84,7 @@ public static class RaylibAudio
         public void SetVolume(int voice, float volume) => Backend.SetVolume(voice, volume);
         public bool IsPlaying(int voice) => Backend.IsPlaying(voice);
         public void Update(float dt) => Backend.Update(dt);
+        public void SetPaused(bool paused) => Backend.SetPaused(paused);
         public void Dispose() => Backend.Dispose();
     }
 }

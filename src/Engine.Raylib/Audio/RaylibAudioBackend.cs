@@ -22,6 +22,9 @@ internal sealed class RaylibAudioBackend(ILogSink log) : IAudioBackend
         /// <summary>Keeps the voice going; false once it has finished.</summary>
         public abstract bool Update();
         public abstract void Stop();
+
+        /// <summary>Holds the voice where it is, or lets it go on from there.</summary>
+        public abstract void Hold(bool held);
     }
 
     private sealed class Decoded(Sound sound)
@@ -35,7 +38,8 @@ internal sealed class RaylibAudioBackend(ILogSink log) : IAudioBackend
         private bool _stopped;
         public Decoded Clip { get; } = clip;
         public Sound Alias { get; } = alias;
-        public override bool Playing => !_stopped && (Loop || RL.IsSoundPlaying(Alias));
+        private bool _held;
+        public override bool Playing => !_stopped && (Loop || _held || RL.IsSoundPlaying(Alias));
         public override void SetVolume(float v) => RL.SetSoundVolume(Alias, v);
 
         public override bool Update()
@@ -52,13 +56,22 @@ internal sealed class RaylibAudioBackend(ILogSink log) : IAudioBackend
             _stopped = true;
             RL.StopSound(Alias);
         }
+
+        public override void Hold(bool held)
+        {
+            if (_stopped) return;
+            _held = held;
+            if (held) RL.PauseSound(Alias);
+            else RL.ResumeSound(Alias);
+        }
     }
 
     private sealed class MusicVoice(Music music, bool loop) : Voice(loop)
     {
         private bool _stopped;
         public Music Music { get; } = music;
-        public override bool Playing => !_stopped && RL.IsMusicStreamPlaying(Music);
+        private bool _held;
+        public override bool Playing => !_stopped && (_held || RL.IsMusicStreamPlaying(Music));
         public override void SetVolume(float v) => RL.SetMusicVolume(Music, v);
 
         public override bool Update()
@@ -73,12 +86,21 @@ internal sealed class RaylibAudioBackend(ILogSink log) : IAudioBackend
             _stopped = true;
             RL.StopMusicStream(Music);
         }
+
+        public override void Hold(bool held)
+        {
+            if (_stopped) return;
+            _held = held;
+            if (held) RL.PauseMusicStream(Music);
+            else RL.ResumeMusicStream(Music);
+        }
     }
 
     private readonly Dictionary<int, Voice> _voices = [];
     private readonly Dictionary<string, Decoded?> _decoded = new(StringComparer.Ordinal);
     private int _next = 1;
     private bool _disposed;
+    private bool _paused;
 
     /// <summary>Voices now held (for checks).</summary>
     internal int VoiceCount => _voices.Count;
@@ -90,6 +112,8 @@ internal sealed class RaylibAudioBackend(ILogSink log) : IAudioBackend
         Voice? voice = clip.Length > StreamAbove && loop ? StartMusic(clip, loop) : StartSound(clip, loop);
         if (voice is null) return id;
         voice.SetVolume(Math.Clamp(volume, 0f, 1f));
+        // A sound asked for while the game is paused waits with the others.
+        if (_paused) voice.Hold(true);
         _voices[id] = voice;
         return id;
     }
@@ -136,8 +160,17 @@ internal sealed class RaylibAudioBackend(ILogSink log) : IAudioBackend
 
     public bool IsPlaying(int voice) => _voices.TryGetValue(voice, out var v) && v.Playing;
 
+    public void SetPaused(bool paused)
+    {
+        if (_paused == paused) return;
+        _paused = paused;
+        foreach (var v in _voices.Values) v.Hold(paused);
+    }
+
     public void Update(float dt)
     {
+        // A held sound reads as not playing: finishing or looping it now would lose its place.
+        if (_paused) return;
         List<int>? done = null;
         foreach (var (id, v) in _voices)
         {

@@ -11,6 +11,9 @@ public interface IAudioBackend : IDisposable
 
     /// <summary>Called once a frame (streams music, ends finished voices).</summary>
     void Update(float dt);
+
+    /// <summary>Holds every voice where it is (true) or lets them go on from there (false): the game is paused.</summary>
+    void SetPaused(bool paused);
 }
 
 /// <summary>Sound for tests and scripts: nothing is heard, but every play is recorded with its game time.</summary>
@@ -49,15 +52,63 @@ public sealed class HeadlessAudio : IAudioBackend
     public bool IsPlaying(int voice) =>
         _voices.TryGetValue(voice, out var v) && !v.Stopped && (v.Loop || _time - v.Start < v.Clip.Length);
 
-    public void Update(float dt) => _time += dt;
+    /// <summary>True while the game is paused: the voices hold (their time does not run).</summary>
+    public bool Paused { get; private set; }
+
+    public void Update(float dt)
+    {
+        if (!Paused) _time += dt;
+    }
+
+    public void SetPaused(bool paused) => Paused = paused;
 
     public void Dispose() => _voices.Clear();
 }
 
-/// <summary>A sound source: its own clip (music, loops) and overlapping one-shot effects, all at its volume.</summary>
+/// <summary>The two groups of sound the player sets apart: the music and every other sound (the effects).</summary>
+public enum AudioBus
+{
+    Effects,
+    Music,
+}
+
+/// <summary>The world's mix: a level from 0 to 1 for each group, multiplying the volume of every source in it.</summary>
+public sealed class AudioMix
+{
+    private float _music = 1f, _effects = 1f;
+
+    /// <summary>Raised after a level changed, so the sources playing now follow it.</summary>
+    internal event Action? Changed;
+
+    public float Music
+    {
+        get => _music;
+        set => Set(ref _music, value);
+    }
+
+    public float Effects
+    {
+        get => _effects;
+        set => Set(ref _effects, value);
+    }
+
+    public float this[AudioBus bus] => bus == AudioBus.Music ? _music : _effects;
+
+    private void Set(ref float level, float value)
+    {
+        var v = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+        if (v == level) return;
+        level = v;
+        Changed?.Invoke();
+    }
+}
+
+/// <summary>A sound source: its own clip (music, loops) and overlapping one-shot effects, all at its volume
+/// times the mix level of its group.</summary>
 public sealed class AudioSource : Behaviour, IDestroyHook
 {
     private float _volume = 1f;
+    private AudioBus _bus;
     private int _voice;
     private readonly List<int> _shots = [];
 
@@ -73,10 +124,32 @@ public sealed class AudioSource : Behaviour, IDestroyHook
         set
         {
             _volume = Math.Clamp(value, 0f, 1f);
-            if (Owner?.World is not { } w) return;
-            if (_voice != 0) w.Audio.SetVolume(_voice, _volume);
-            foreach (var s in _shots) w.Audio.SetVolume(s, _volume);
+            Remix();
         }
+    }
+
+    /// <summary>The group whose mix level the source follows (the music keeper puts its source in the music).</summary>
+    [Data]
+    public AudioBus bus
+    {
+        get => _bus;
+        set
+        {
+            _bus = value;
+            Remix();
+        }
+    }
+
+    // The volume the device gets: the source's own times its group's level.
+    private float Heard => _volume * (Owner?.World?.Mix[_bus] ?? 1f);
+
+    /// <summary>Sends the heard volume to what the source plays now (after its volume or the mix changed).</summary>
+    internal void Remix()
+    {
+        if (Owner?.World is not { } w) return;
+        var heard = Heard;
+        if (_voice != 0) w.Audio.SetVolume(_voice, heard);
+        foreach (var s in _shots) w.Audio.SetVolume(s, heard);
     }
 
     [NotData] public bool isPlaying => _voice != 0 && World.Audio.IsPlaying(_voice);
@@ -90,7 +163,7 @@ public sealed class AudioSource : Behaviour, IDestroyHook
     public void Play()
     {
         Stop();
-        if (clip is not null) _voice = World.Audio.Play(clip, _volume, loop);
+        if (clip is not null) _voice = World.Audio.Play(clip, Heard, loop);
     }
 
     public void Stop()
@@ -104,7 +177,7 @@ public sealed class AudioSource : Behaviour, IDestroyHook
     {
         if (c is null) return;
         _shots.RemoveAll(v => !World.Audio.IsPlaying(v));
-        _shots.Add(World.Audio.Play(c, _volume * volumeScale, false));
+        _shots.Add(World.Audio.Play(c, Heard * volumeScale, false));
     }
 
     void IDestroyHook.Destroyed()

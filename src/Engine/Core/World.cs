@@ -52,6 +52,10 @@ public sealed partial class World : IDisposable
         Scenes = new SceneManager(this);
         Input = new PointerRouter(this);
         Physics = new PhysicsWorld(this);
+        Mix.Changed += () =>
+        {
+            foreach (var source in AllComponents<AudioSource>(activeOnly: false)) source.Remix();
+        };
         Directory.CreateDirectory(options.DataDir);
         _current = this;
     }
@@ -71,6 +75,9 @@ public sealed partial class World : IDisposable
     public PointerRouter Input { get; }
     public PhysicsWorld Physics { get; }
     public IAudioBackend Audio { get; }
+
+    /// <summary>The levels of the music and of the effects.</summary>
+    public AudioMix Mix { get; } = new();
     public DeviceInfo Device { get; }
 
     /// <summary>The design resolution of the canvas and of the screen the game believes it has.</summary>
@@ -93,12 +100,63 @@ public sealed partial class World : IDisposable
 
     public void MakeCurrent() => _current = this;
 
+    // ---- pause -------------------------------------------------------------------------------
+
+    /// <summary>True while the game waits (its window in the background, or a script's "pause"): frames go on
+    /// being drawn, but game time, timed calls, behaviours, physics, scene changes, posted work and sound stand
+    /// still. The first press of the pointer (or a key, in the window) goes on from there and does nothing else.</summary>
+    public bool Paused { get; private set; }
+
+    /// <summary>Raised when the game pauses (true) or goes on (false), on the frame loop's thread.</summary>
+    public event Action<bool>? PauseChanged;
+
+    /// <summary>Pauses the game from the next frame on (at once when called between frames).</summary>
+    public void Pause()
+    {
+        if (Paused) return;
+        Paused = true;
+        Audio.SetPaused(true);
+        RaisePauseChanged(true);
+    }
+
+    /// <summary>Goes on where the game stopped, from the next frame on.</summary>
+    public void Resume()
+    {
+        if (!Paused) return;
+        Paused = false;
+        Audio.SetPaused(false);
+        RaisePauseChanged(false);
+    }
+
+    private void RaisePauseChanged(bool paused)
+    {
+        if (PauseChanged is null) return;
+        foreach (var h in PauseChanged.GetInvocationList().Cast<Action<bool>>()) Guard("pause", () => h(paused));
+    }
+
+    /// <summary>A frame while paused: only the pointer is read (its first press goes on) and the layout kept, so
+    /// the paused picture can be drawn. A frame in which the game goes on still does nothing more: the game
+    /// takes up again with the next frame exactly as it left off.</summary>
+    private void StepPaused()
+    {
+        Time.DeltaTime = 0;
+        Time.FrameCount++;
+        Layout.Apply(this);
+        Input.Dispatch();
+        Layout.Apply(this);
+    }
+
     // ---- the frame ---------------------------------------------------------------------------
 
     /// <summary>Runs one frame of <paramref name="dt"/> game seconds.</summary>
     public void Step(float dt)
     {
         _current = this;
+        if (Paused)
+        {
+            StepPaused();
+            return;
+        }
         Time.DeltaTime = dt;
         Time.FrameCount++;
         Scenes.SwapIfReady();

@@ -58,23 +58,33 @@ public sealed class GameHarness : IFrameDriver, IDisposable
         for (var i = 0; i < frames; i++) Frame();
     }
 
-    /// <summary>Steps frames until at least <paramref name="seconds"/> of game time have passed.</summary>
+    /// <summary>Steps frames until at least <paramref name="seconds"/> of game time have passed (while paused, of
+    /// frames at the frame time, as game time stands still).</summary>
     public void Advance(float seconds)
     {
         var end = World.Time.Time + seconds - 1e-6;
-        while (World.Time.Time < end) Frame();
+        var paused = 0.0;
+        while (World.Time.Time + paused < end) paused += PausedFrame();
     }
 
     /// <summary>Steps until the condition holds; false if it did not within <paramref name="maxSeconds"/>.</summary>
     public bool StepUntil(Func<bool> condition, float maxSeconds = 30f)
     {
         var end = World.Time.Time + maxSeconds;
+        var paused = 0.0;
         while (!condition())
         {
-            if (World.Time.Time >= end) return false;
-            Frame();
+            if (World.Time.Time + paused >= end) return false;
+            paused += PausedFrame();
         }
         return true;
+    }
+
+    private double PausedFrame()
+    {
+        var was = World.Paused;
+        Frame();
+        return was && World.Paused ? FrameTime : 0;
     }
 
     public SceneObject? Find(string path) => ObjectPath.FindActive(World, path);
@@ -88,7 +98,7 @@ public sealed class GameHarness : IFrameDriver, IDisposable
     public SceneObject? Click(SceneObject target)
     {
         var p = ObjectPath.ScreenCentre(World, target);
-        var taker = PointerRouter.HandlerFor<IPointerTarget>(World.Input.HitTest(p));
+        var taker = World.Paused ? null : PointerRouter.HandlerFor<IPointerTarget>(World.Input.HitTest(p));
         World.Input.Click(p);
         Frame();
         return taker;

@@ -46,6 +46,7 @@ public sealed class PointerRouter(World world)
     private Vector2 _pressPos;
     private Vector2 _lastPos;
     private bool _dragging;
+    private bool _swallowRelease;
 
     /// <summary>Design pixels the pointer must travel with the button held before a press becomes a drag.</summary>
     public float DragThreshold { get; set; } = 10f;
@@ -66,7 +67,34 @@ public sealed class PointerRouter(World world)
         while (_queue.Count > 0)
         {
             var e = _queue.Dequeue();
-            world.Guard("pointer", () => Handle(e));
+            if (world.Paused) WhilePaused(e);
+            else if (_swallowRelease && e.Kind == Kind.Release) _swallowRelease = false;
+            else world.Guard("pointer", () => Handle(e));
+        }
+    }
+
+    /// <summary>While the game is paused a press only goes on (it and its release reach nothing); a press held
+    /// since before the pause may still be let go, without a click; moves and the wheel are dropped.</summary>
+    private void WhilePaused(Raw e)
+    {
+        switch (e.Kind)
+        {
+            case Kind.Press:
+                _swallowRelease = true;
+                world.Resume();
+                break;
+            case Kind.Release when _swallowRelease:
+                _swallowRelease = false;
+                break;
+            case Kind.Release when _pressed is not null:
+                var ev = new PointerEvent { Position = e.Position, Delta = e.Position - _lastPos, Hit = HitTest(e.Position) };
+                _lastPos = e.Position;
+                Send<IPointerUpHandler>(HandlerFor<IPointerUpHandler>(_pressed), "OnPointerUp", h => h.OnPointerUp(ev));
+                _pressed = null;
+                _pressedClick = null;
+                _dragScroll = null;
+                _dragging = false;
+                break;
         }
     }
 

@@ -20,7 +20,8 @@ public sealed class ScriptFailure(int line, string text, string reason)
 
 /// <summary>
 /// Plays a script of one command a line ("#" starts a comment) against a running game: load, scene, wait,
-/// wait-for, click, expect-scene, expect-active, expect-text, expect-pref, screenshot. The game may add commands.
+/// wait-for, click, expect-scene, expect-active, expect-text, expect-pref, screenshot, pause, resume. The game may
+/// add commands.
 /// </summary>
 public sealed class ScriptRunner(IFrameDriver driver)
 {
@@ -47,6 +48,8 @@ public sealed class ScriptRunner(IFrameDriver driver)
         ["expect-text"] = (r, a) => r.ExpectText(a),
         ["expect-pref"] = (r, a) => r.ExpectPref(a),
         ["screenshot"] = (r, a) => r.Driver.Screenshot(a),
+        ["pause"] = (r, a) => r.NoArguments("pause", a, r.World.Pause),
+        ["resume"] = (r, a) => r.NoArguments("resume", a, r.World.Resume),
     };
 
     public IFrameDriver Driver => driver;
@@ -143,10 +146,13 @@ public sealed class ScriptRunner(IFrameDriver driver)
         ThrowIfFaulted();
     }
 
+    /// <summary>Waits <paramref name="seconds"/>: of game time, and while the game is paused (when game time stands
+    /// still) of frames at the driver's frame time, so a wait always ends.</summary>
     public void Wait(float seconds)
     {
         var end = World.Time.Time + seconds - 1e-6;
-        while (World.Time.Time < end) Frame();
+        var paused = 0.0;
+        while (World.Time.Time + paused < end) paused += PausedFrame();
     }
 
     public void WaitUntil(Func<bool> condition, string reason) => WaitUntil(condition, () => reason);
@@ -155,11 +161,26 @@ public sealed class ScriptRunner(IFrameDriver driver)
     public void WaitUntil(Func<bool> condition, Func<string> reason)
     {
         var end = World.Time.Time + WaitLimit;
+        var paused = 0.0;
         while (!condition())
         {
-            if (World.Time.Time >= end) Fail($"{reason()} after {WaitLimit} s");
-            Frame();
+            if (World.Time.Time + paused >= end) Fail($"{reason()} after {WaitLimit} s{(World.Paused ? " (the game is paused)" : "")}");
+            paused += PausedFrame();
         }
+    }
+
+    // Runs a frame; the seconds it stood for when the game was paused all through it (else 0: game time counted it).
+    private double PausedFrame()
+    {
+        var was = World.Paused;
+        Frame();
+        return was && World.Paused ? driver.FrameTime : 0;
+    }
+
+    private void NoArguments(string command, string args, Action action)
+    {
+        if (args.Length > 0) Fail($"\"{command}\" takes nothing after it");
+        action();
     }
 
     private void Load(string scene)
@@ -173,7 +194,8 @@ public sealed class ScriptRunner(IFrameDriver driver)
         var target = ObjectPath.FindActive(World, path) ?? throw new ScriptCheckException($"no active object at \"{path}\"");
         var p = ObjectPath.ScreenCentre(World, target);
         var taker = PointerRouter.HandlerFor<IPointerTarget>(World.Input.HitTest(p));
-        if (taker is null) Fail($"nothing at the centre of \"{path}\" takes the click");
+        // While paused the click only goes on, whatever is under it.
+        if (taker is null && !World.Paused) Fail($"nothing at the centre of \"{path}\" takes the click");
         World.Input.Click(p);
         Frame();
     }

@@ -53,6 +53,51 @@ public abstract partial class Base
         }
     }
 
+    // The text of a row in a language, as Msg gives it.
+    private static string TextIn(Dictionary<string, string> row, string language) =>
+        row.TryGetValue(language, out var text) ? text.Replace("\\n", "\n", StringComparison.Ordinal) : row.GetValueOrDefault("Default", "");
+
+    /// <summary>
+    /// Switches the game's language at once, on the open screen too: every text that shows a message (a text object
+    /// named after its row, or one whose text is a message of the old language) takes the message in the new one,
+    /// texts in the old language's face take the new language's face, and each day clock writes its season again.
+    /// Texts a screen composes itself (numbers, names with a level) are left as they are; the next screen writes
+    /// them in the new language.
+    /// </summary>
+    public static void SwitchLanguage(World world, string language)
+    {
+        var old = world.Device.SystemLanguage;
+        if (old == language) return;
+        Msg("dummy", "dummy");
+        var table = _msgTbl ?? [];
+        var byText = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (code, row) in table)
+        {
+            var text = TextIn(row, old);
+            // Only words: a message that is a number or a sign alone could stand for anything.
+            if (text.Any(char.IsLetter)) byText.TryAdd(text, code);
+        }
+        var named = new HashSet<string>(table.Keys.Where(k => k.StartsWith('_')), StringComparer.Ordinal);
+        var oldFont = FontFor(world, old);
+        world.Device.SystemLanguage = language;
+        var newFont = FontFor(world, language);
+        foreach (var o in world.AllObjects(includeTemplates: true).ToList())
+        {
+            if (o.GetComponent<Label>() is not { } label) continue;
+            if (named.Contains(o.Name))
+            {
+                var s = Msg(o.Name, "");
+                if (s.Trim().Length > 0) label.text = s;
+            }
+            else if (byText.TryGetValue(label.text, out var code)) label.text = Msg(code, label.text);
+            if (label.font is { } f && oldFont is not null && f.FilePath == oldFont.FilePath) label.font = newFont;
+        }
+        foreach (var clock in world.AllComponents<mDayControl>()) world.Guard("the season's name", () => clock.KisetsuCtrl(clock.Season));
+    }
+
+    /// <summary>The face of a language's texts: the rounded one for Japanese, the plain one for the others.</summary>
+    internal static FontAsset? FontFor(World world, string language) => world.Assets.LoadFont(language == "Japanese" ? "Font/nikumaru" : "Arial.ttf");
+
     /// <summary><paramref name="jp"/> when the system language is Japanese, else <paramref name="en"/>.</summary>
     public static string Lan(string? jp, string? en)
     {

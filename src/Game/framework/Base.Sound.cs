@@ -60,6 +60,8 @@ public sealed class _BGM : Behaviour
 
     protected override void OnStart()
     {
+        // The music follows the music level of the settings, every other sound the effects level.
+        if (Owner.GetComponent<AudioSource>() is { } music) music.bus = AudioBus.Music;
         if (DontDestroyEnabled)
         {
             World.KeepAcrossLoads(Owner);

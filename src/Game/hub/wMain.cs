@@ -4,7 +4,7 @@ namespace BeetleSummer.Game;
 
 /// <summary>The home hub: trophies on arrival, the hut notice, the free gift of a rewarded video, the review gift,
 /// the settings panel and the ways to the hut, the shop and the bank.</summary>
-public sealed class wMain : Base
+public sealed partial class wMain : Base
 {
     /// <summary>Set by the video's reward; the next frame pays it, never the ad's own callback.</summary>
     public bool rewEndFlg;
@@ -231,6 +231,7 @@ public sealed class wMain : Base
             panel.SetActive(true);
             if (_AudioStatus == 0 && GO("volButton") is { } vol) SetAlpha(vol, 0.5f);
             ShowSoundIcon();
+            ShowOptions();
         }
     }
 

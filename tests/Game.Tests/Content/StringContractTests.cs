@@ -47,6 +47,7 @@ public class StringContractTests
         ["Base.Present: Msg"] = "a text object named like a row fills itself; the rows of those names are checked from the scene data",
         ["Base.BackScene2: Scene"] = "the history holds only scenes that have run",
         ["Records.Unreadable: Msg"] = "the code is the screen's RecordNotice; every screen's notices are checked below",
+        ["Base.SwitchLanguage: Msg"] = "a language switch writes again the rows already shown: a text object's own name, or the row its text came from",
     };
 
     /// <summary>Names looked up where a scene may have them and none does yet.</summary>

@@ -76,6 +76,29 @@ public class TextFitTests
         Assert.True(faults.Count == 0, $"{faults.Count} text(s) overflow in {language}:\n" + string.Join("\n", faults));
     }
 
+    /// <summary>The language switched in the hub's settings panel: every text of the open hub, shown or hidden,
+    /// fits in the language it switched to, the panel's own included.</summary>
+    [Theory]
+    [InlineData("English", "langja")]
+    [InlineData("Japanese", "langen")]
+    public void Every_label_of_the_hub_fits_after_the_language_is_switched(string from, string button)
+    {
+        using var h = Open("SampleScene", from);
+        h.Click("setbtn");
+        h.Click(button);
+        Assert.NotEqual(from, h.World.Device.SystemLanguage);
+        var faults = new List<string>();
+        var laidOut = 0;
+        foreach (var o in h.World.AllObjects(includeTemplates: false).ToList())
+        {
+            if (o.GetComponent<Label>() is not { } label || label.text.Trim().Length == 0) continue;
+            laidOut++;
+            if (Overflow(label, label.text) is { } why) faults.Add($"{PathOf(o)} \"{Escape(label.text)}\" {why}");
+        }
+        Assert.True(laidOut > 30, $"{laidOut} texts were laid out");
+        Assert.True(faults.Count == 0, $"{faults.Count} text(s) overflow after the switch:\n" + string.Join("\n", faults));
+    }
+
     [Fact]
     public void A_text_too_long_for_its_rectangle_is_found()
     {
