@@ -20,7 +20,11 @@ try
 {
     // Every setting is checked before anything opens: no window, sound or save for a run that cannot go on.
     // The ad settings are checked here against the game's own limits, so they pass again where the world is made.
-    settings = Settings.Read(args);
+    // The work on the save that runs instead of the game (list, restore, export, import) needs no display.
+    var (saveCommand, settingArgs) = SaveCommand.Parse(args);
+    settings = Settings.Read(settingArgs);
+    if (saveCommand is not null)
+        return saveCommand.Run(new SaveBackups(settings.ResolveDataDir()) { DataDirArg = settings.DataDir }, TimeProvider.System.GetLocalNow().DateTime, Console.Out, Console.Error);
     if (!settings.Headless && (Options.MissingDisplay(Environment.GetEnvironmentVariable) ?? DisplayCheck.Problem()) is { } noDisplay)
     {
         Console.Error.WriteLine(noDisplay);
@@ -55,7 +59,13 @@ foreach (var name in settings.UnknownVariables()) log.Write(BeetleSummer.Engine.
 var assets = Path.Combine(AppContext.BaseDirectory, "assets");
 // The world is made on a worker while this thread opens the window (which waits on the display and the GL driver
 // for over a tenth of a second); the world then makes its first scene file, message table and store ready beside it.
-var making = Task.Run(() => MakeWorld(settings, dataDir, assets, log));
+// The day's copy of the save is made first, before the store opens it and anything can be written.
+var backups = new SaveBackups(dataDir) { DataDirArg = settings.DataDir };
+var making = Task.Run(() =>
+{
+    BackUp(backups, log);
+    return MakeWorld(settings, dataDir, assets, log);
+});
 
 IFrameDriver driver;
 RaylibWindow? window = null;
@@ -84,9 +94,9 @@ try
 catch (Exception e) when (e is PrefStoreException or AssetException)
 {
     // A save that cannot be used, or a first scene that cannot be read: named in one line, the save left exactly
-    // as it is, and the game does not start.
+    // as it is, and the game does not start. For the save, the line says which backup puts it right.
     window?.Dispose();
-    log.Write(BeetleSummer.Engine.LogLevel.Error, e.Message);
+    log.Write(BeetleSummer.Engine.LogLevel.Error, e is PrefStoreException ? $"{e.Message}; {backups.RestoreHint()}" : e.Message);
     return 3;
 }
 log.Write(BeetleSummer.Engine.LogLevel.Info, $"Beetle Summer: data in {dataDir}, language {world.Device.SystemLanguage}, seed {world.Options.Seed}");
@@ -131,6 +141,21 @@ try
 finally
 {
     window?.Dispose();
+}
+
+// A backup that cannot be made is one warning: play goes on without it, whatever went wrong.
+static void BackUp(SaveBackups backups, LateLog log)
+{
+    string? warning;
+    try
+    {
+        warning = backups.AtStart(TimeProvider.System.GetLocalNow().DateTime, log);
+    }
+    catch (Exception e)
+    {
+        warning = $"No backup of the save was made this time ({e.GetType().Name}: {e.Message}); play goes on";
+    }
+    if (warning is not null) log.Write(BeetleSummer.Engine.LogLevel.Warning, warning);
 }
 
 static void Stopped(Exception? e, LateLog? log)
