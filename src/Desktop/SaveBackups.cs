@@ -143,6 +143,8 @@ public sealed partial class SaveBackups(string dataDir)
         {
             Directory.CreateDirectory(Folder);
             ClearPartials();
+            // A save that a killed restore or import was bringing in, never put in place.
+            Delete(Path.Combine(DataDir, Incoming));
             try
             {
                 StoreFile.Copy(SaveFile, partial);
@@ -173,7 +175,7 @@ public sealed partial class SaveBackups(string dataDir)
             catch (RecordException e)
             {
                 Delete(partial);
-                return $"The save {SaveFile} holds a record the game cannot read ({e.Message}), so no backup is made of it; {RestoreHint(" puts back")}";
+                return $"The save {SaveFile} holds a record the game cannot read ({e.Message}), so no backup is made of it; {RestoreHint()}";
             }
             var day = Path.Combine(Folder, $"save-{now:yyyy-MM-dd}.db");
             if (File.Exists(day) && SameRows(day, rows))
@@ -216,13 +218,13 @@ public sealed partial class SaveBackups(string dataDir)
 
     /// <summary>"the newest backup, 2027-01-04 10:15 (3 bugs, ...), is put back with --restore-backup 1" for the line
     /// of a save that cannot be used; or how to look for one when there is no readable copy.</summary>
-    public string RestoreHint(string verb = " is put back")
+    public string RestoreHint()
     {
         var (copy, number) = List().Select((c, i) => (c, i + 1)).FirstOrDefault(x => x.c.Holds is not null);
         if (copy is null) return "there is no backup of it that reads (--list-backups lists the backups)";
         var made = copy.Made.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
         var folder = DataDirArg is null ? "" : $" --data-dir \"{DataDirArg}\"";
-        return $"the newest backup that reads, of {made} ({copy.Holds}),{verb} by starting the game with --restore-backup {number}{folder}";
+        return $"the newest backup that reads, of {made} ({copy.Holds}), is put back by starting the game with --restore-backup {number}{folder}";
     }
 
     /// <summary>The newest <see cref="Kept"/> copies of each kind stay (and <paramref name="keep"/>, whatever its date);

@@ -71,9 +71,43 @@ public static class StoreFile
     {
         if (Directory.Exists(file)) throw new PrefStoreException(file, "is a folder, not a save file");
         if (!File.Exists(file)) throw new PrefStoreException(file, "does not exist");
+        // Even read-only, the library opens a file in write-ahead mode with an index file beside it: such a file (a save
+        // put in the backups folder by hand) is read from a copy in the ordinary mode instead, leaving its folder as it was.
+        string? plain = null;
         try
         {
-            using var db = Open(file, SqliteOpenMode.ReadOnly);
+            if (InWalMode(file))
+            {
+                plain = Path.Combine(Path.GetTempPath(), $"beetle-read-{Environment.ProcessId}-{Guid.NewGuid():N}.db");
+                File.Copy(file, plain);
+                using var header = new FileStream(plain, FileMode.Open, FileAccess.Write);
+                header.Position = 18;
+                header.Write([1, 1]);
+            }
+            return ReadRows(plain ?? file, file);
+        }
+        catch (Exception e) when (e is IOException and not PrefStoreException or UnauthorizedAccessException)
+        {
+            throw new PrefStoreException(file, $"cannot be read ({e.Message})", e);
+        }
+        finally
+        {
+            if (plain is not null) File.Delete(plain);
+        }
+    }
+
+    private static bool InWalMode(string file)
+    {
+        Span<byte> header = stackalloc byte[20];
+        using var f = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
+        return f.Read(header) == 20 && header[..16].SequenceEqual("SQLite format 3\0"u8) && (header[18] == 2 || header[19] == 2);
+    }
+
+    private static Dictionary<string, object> ReadRows(string path, string file)
+    {
+        try
+        {
+            using var db = Open(path, SqliteOpenMode.ReadOnly);
             if (!PrefStore.CheckReadable(db, file)) throw new PrefStoreException(file, "is not a save file (a database without the save's prefs table)");
             var rows = new Dictionary<string, object>(StringComparer.Ordinal);
             using var c = db.CreateCommand();
