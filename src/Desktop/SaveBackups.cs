@@ -372,6 +372,8 @@ public sealed partial class SaveBackups(string dataDir)
     private string KeepInUse(string kind, DateTime now)
     {
         Directory.CreateDirectory(Folder);
+        // Named by the second it was made: a second one in the same second takes the next free second's name.
+        while (File.Exists(Path.Combine(Folder, $"save-{now:yyyy-MM-dd-HHmmss}-{kind}.db"))) now = now.AddSeconds(1);
         var target = Path.Combine(Folder, $"save-{now:yyyy-MM-dd-HHmmss}-{kind}.db");
         var partial = Path.Combine(Folder, $".save-{now:yyyy-MM-dd-HHmmss}-{kind}{Partial}");
         try
