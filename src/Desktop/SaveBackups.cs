@@ -66,7 +66,10 @@ public sealed partial class SaveBackups(string dataDir)
 
     /// <summary>The copies, newest first (the numbers of <c>--restore-backup</c> count from 1 in this order). Files of
     /// other names are not the game's and are left alone; a folder that is missing or cannot be read lists none.</summary>
-    public IReadOnlyList<SaveCopy> List()
+    public IReadOnlyList<SaveCopy> List() => Copies(inspect: true);
+
+    // Without inspect, the copies by name and date only (what the pruning needs: reading each would cost every start).
+    private List<SaveCopy> Copies(bool inspect)
     {
         var found = new List<SaveCopy>();
         string[] files;
@@ -85,7 +88,7 @@ public sealed partial class SaveBackups(string dataDir)
             string? problem = null;
             try
             {
-                holds = Inspect(file);
+                if (inspect) holds = Inspect(file);
             }
             catch (Exception e) when (e is PrefStoreException or RecordException or IOException or UnauthorizedAccessException)
             {
@@ -231,7 +234,7 @@ public sealed partial class SaveBackups(string dataDir)
     /// only files named as the game's copies are ever removed.</summary>
     private void Prune(string? keep)
     {
-        foreach (var kind in List().GroupBy(c => c.Kind == "day"))
+        foreach (var kind in Copies(inspect: false).GroupBy(c => c.Kind == "day"))
         {
             var others = kind.Where(c => c.File != keep).ToList();
             var room = Kept - (kind.Any(c => c.File == keep) ? 1 : 0);

@@ -299,6 +299,31 @@ public sealed class SaveBackupTests : IDisposable
     }
 
     [Fact]
+    public void A_save_left_by_a_killed_game_is_kept_with_its_last_commits_and_its_journal_does_not_follow_the_restored_one()
+    {
+        MakeSave(SaveFile, 10);
+        Assert.Null(Backups().AtStart(Day(1)));
+        // A game killed while it plays: its last commits are in the journal beside the save, not yet in the save.
+        var killed = Path.Combine(_tmp, "killed");
+        Directory.CreateDirectory(killed);
+        using (var playing = new PrefStore(SaveFile))
+        {
+            playing.SetString(SaveSummary.ProgressKey, DataMng.LoadAsString(typeof(dDataMain), new dDataMain { goldCoin = 99 }));
+            Assert.True(new FileInfo(SaveFile + "-wal").Length > 0);
+            foreach (var f in new[] { "", "-wal" }) File.Copy(SaveFile + f, Path.Combine(killed, SaveBackups.SaveFileName + f));
+        }
+        foreach (var f in new[] { "", "-wal", "-shm" }) File.Delete(SaveFile + f);
+        foreach (var f in new[] { "", "-wal" }) File.Copy(Path.Combine(killed, SaveBackups.SaveFileName + f), SaveFile + f);
+
+        var (holds, kept) = Backups().Restore(1, Day(2));
+
+        Assert.Equal(10, holds.Coins);
+        Assert.Equal(99, SaveBackups.Inspect(kept!).Coins);
+        using var store = new PrefStore(SaveFile);
+        Assert.Equal(10, SaveSummary.Read(store.GetString(SaveSummary.ProgressKey), null).Coins);
+    }
+
+    [Fact]
     public void A_restore_of_a_number_that_is_not_a_copy_is_refused()
     {
         var none = Assert.Throws<SaveCommandException>(() => Backups().Restore(1, Day(1)));
