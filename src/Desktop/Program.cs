@@ -4,8 +4,8 @@ using BeetleSummer.Engine.Raylib;
 using BeetleSummer.Game;
 
 // The composition root: settings, logging, the choice of backend, and the run.
-// Exit codes: 0 done, 1 a script line did not hold or the game stopped on an error, 2 a setting was refused,
-// 3 the game cannot start here. No other code leaves the process.
+// Exit codes: 0 done, 1 a script line did not hold or the game stopped on an error, 2 a setting (or a save command's
+// number or file) was refused, 3 the game cannot start here. No other code leaves the process.
 LateLog? errorLog = null;
 // An error that nothing caught, on this thread or another: its trace in the log, one line on the console, and exit 1.
 AppDomain.CurrentDomain.UnhandledException += (_, e) => Stopped(e.ExceptionObject as Exception, errorLog);
