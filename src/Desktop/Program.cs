@@ -59,13 +59,10 @@ foreach (var name in settings.UnknownVariables()) log.Write(BeetleSummer.Engine.
 var assets = Path.Combine(AppContext.BaseDirectory, "assets");
 // The world is made on a worker while this thread opens the window (which waits on the display and the GL driver
 // for over a tenth of a second); the world then makes its first scene file, message table and store ready beside it.
-// The day's copy of the save is made first, before the store opens it and anything can be written.
+// The day's copy of the save is made beside the world's making; the store opens the save only once it is done.
 var backups = new SaveBackups(dataDir) { DataDirArg = settings.DataDir };
-var making = Task.Run(() =>
-{
-    BackUp(backups, log);
-    return MakeWorld(settings, dataDir, assets, log);
-});
+var backingUp = Task.Run(() => BackUp(backups, log));
+var making = Task.Run(() => MakeWorld(settings, dataDir, assets, log, backingUp));
 
 IFrameDriver driver;
 RaylibWindow? window = null;
@@ -171,8 +168,9 @@ static void Stopped(Exception? e, LateLog? log)
 }
 
 // The world with its language, seed, sound and ads, made ready for the first scene; Ready ends when the first scene
-// file, the message table and the store are there (it fails for a save that cannot be used or an unreadable scene).
-static (World World, Task Ready) MakeWorld(Settings settings, string dataDir, string assets, LateLog log)
+// file, the message table and the store (opened once the day's backup is made) are there (it fails for a save that
+// cannot be used or an unreadable scene).
+static (World World, Task Ready) MakeWorld(Settings settings, string dataDir, string assets, LateLog log, Task backingUp)
 {
     var links = new LinkOpener(settings.StorePageFor, log);
     var device = new DeviceInfo { UrlOpener = links.Open, PackageId = GameEntry.PackageId };
@@ -192,7 +190,7 @@ static (World World, Task Ready) MakeWorld(Settings settings, string dataDir, st
     GameEntry.Reset(world);
     GameEntry.UseAds(world, settings.AdSettings());
     PromoSettings.Use(world, settings.PromoSettings());
-    return (world, Task.WhenAll(GameEntry.PrepareInBackground(world), Task.Run(() => world.Prefs)));
+    return (world, Task.WhenAll(GameEntry.PrepareInBackground(world), backingUp.ContinueWith(_ => world.Prefs, TaskScheduler.Default)));
 }
 
 /// <summary>Frames without a window, at a fixed frame time.</summary>

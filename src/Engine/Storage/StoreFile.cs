@@ -35,9 +35,15 @@ public static class StoreFile
             at = to;
             if (File.Exists(to)) File.Delete(to);
             using var target = Open(to, SqliteOpenMode.ReadWriteCreate);
-            at = from;
-            source.BackupDatabase(target);
-            at = to;
+            try
+            {
+                source.BackupDatabase(target);
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode is SQLitePCL.raw.SQLITE_CORRUPT or SQLitePCL.raw.SQLITE_NOTADB)
+            {
+                // What the source's pages say; anything else (a full disk, a write refused) is the target's.
+                throw PrefStore.Refusal(from, e);
+            }
             // The pages come over with the source's journal mode in their header: the copy keeps an ordinary journal,
             // so that it is one file, whole on its own, whatever folder it is carried to.
             Exec(target, "PRAGMA journal_mode=DELETE;");
