@@ -100,6 +100,11 @@ public sealed partial class SaveBackups(string dataDir)
         return found;
     }
 
+    // In the names, dates are written the same way whatever the player's language and calendar.
+    private static string Day(DateTime t) => t.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    private static string Second(DateTime t) => t.ToString("yyyy-MM-dd-HHmmss", CultureInfo.InvariantCulture);
+
     /// <summary>When a copy of this name was made and why; null for a file that is not one of the game's copies.</summary>
     private static (DateTime Made, string Kind)? Made(string file)
     {
@@ -141,7 +146,7 @@ public sealed partial class SaveBackups(string dataDir)
     public string? AtStart(DateTime now, ILogSink? trace = null)
     {
         if (!File.Exists(SaveFile)) return null;
-        var partial = Path.Combine(Folder, $".save-{now:yyyy-MM-dd}{Partial}");
+        var partial = Path.Combine(Folder, $".save-{Day(now)}{Partial}");
         try
         {
             Directory.CreateDirectory(Folder);
@@ -180,7 +185,7 @@ public sealed partial class SaveBackups(string dataDir)
                 Delete(partial);
                 return $"The save {SaveFile} holds a record the game cannot read ({e.Message}), so no backup is made of it; {RestoreHint()}";
             }
-            var day = Path.Combine(Folder, $"save-{now:yyyy-MM-dd}.db");
+            var day = Path.Combine(Folder, $"save-{Day(now)}.db");
             if (File.Exists(day) && SameRows(day, rows))
             {
                 Delete(partial);
@@ -376,9 +381,9 @@ public sealed partial class SaveBackups(string dataDir)
     {
         Directory.CreateDirectory(Folder);
         // Named by the second it was made: a second one in the same second takes the next free second's name.
-        while (File.Exists(Path.Combine(Folder, $"save-{now:yyyy-MM-dd-HHmmss}-{kind}.db"))) now = now.AddSeconds(1);
-        var target = Path.Combine(Folder, $"save-{now:yyyy-MM-dd-HHmmss}-{kind}.db");
-        var partial = Path.Combine(Folder, $".save-{now:yyyy-MM-dd-HHmmss}-{kind}{Partial}");
+        while (File.Exists(Path.Combine(Folder, $"save-{Second(now)}-{kind}.db"))) now = now.AddSeconds(1);
+        var target = Path.Combine(Folder, $"save-{Second(now)}-{kind}.db");
+        var partial = Path.Combine(Folder, $".save-{Second(now)}-{kind}{Partial}");
         try
         {
             StoreFile.Copy(SaveFile, partial);

@@ -260,7 +260,8 @@ public sealed class SaveBackupTests : IDisposable
         MakeSave(SaveFile, 10, bugs: 1);
         var other = Path.Combine(_tmp, "other", SaveBackups.SaveFileName);
         MakeSave(other, 500, bugs: 4);
-        var exported = Path.Combine(_tmp, "exported.db");
+        // A name that is only a name: never a command of a shell, never part of the store's SQL or its connection.
+        var exported = Path.Combine(_tmp, "it's; DROP TABLE prefs;-- $(touch pwned) 'x'.db");
         Assert.Equal(new SaveSummary(4, 500, 3), new SaveBackups(Path.GetDirectoryName(other)!).Export(exported));
 
         var (holds, kept) = Backups().Import(exported, Day(3).AddMinutes(5));
@@ -273,6 +274,9 @@ public sealed class SaveBackupTests : IDisposable
         // The save opens as the game opens it, in its own journal mode again.
         using (var store = new PrefStore(SaveFile)) Assert.Equal(3, store.GetInt("_keyTutorial"));
         Assert.False(File.Exists(Path.Combine(Data, "prefs.db.incoming")));
+        Assert.Equal(new SaveSummary(4, 500, 3), SaveBackups.Inspect(exported));
+        Assert.Equal([exported], Directory.GetFiles(_tmp, "*pwned*", SearchOption.AllDirectories));
+        Assert.False(File.Exists("pwned"));
     }
 
     [Fact]
