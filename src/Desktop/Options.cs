@@ -71,6 +71,7 @@ public static class Options
     {
         var sb = new StringBuilder("Usage: BeetleSummer [options]\n");
         foreach (var o in All) sb.Append(CultureInfo.InvariantCulture, $"  {(o.Switch + " " + o.Arg).TrimEnd(),-28} {o.Help}\n");
+        sb.Append(SaveCommand.Usage());
         sb.Append("Settings also come from appsettings.json beside the game and from BEETLE_ variables (BEETLE_Lang=ja).");
         return sb.ToString();
     }

@@ -4,8 +4,8 @@ using BeetleSummer.Engine.Raylib;
 using BeetleSummer.Game;
 
 // The composition root: settings, logging, the choice of backend, and the run.
-// Exit codes: 0 done, 1 a script line did not hold or the game stopped on an error, 2 a setting was refused,
-// 3 the game cannot start here. No other code leaves the process.
+// Exit codes: 0 done, 1 a script line did not hold or the game stopped on an error, 2 a setting (or a save command's
+// number or file) was refused, 3 the game cannot start here. No other code leaves the process.
 LateLog? errorLog = null;
 // An error that nothing caught, on this thread or another: its trace in the log, one line on the console, and exit 1.
 AppDomain.CurrentDomain.UnhandledException += (_, e) => Stopped(e.ExceptionObject as Exception, errorLog);
@@ -20,7 +20,11 @@ try
 {
     // Every setting is checked before anything opens: no window, sound or save for a run that cannot go on.
     // The ad settings are checked here against the game's own limits, so they pass again where the world is made.
-    settings = Settings.Read(args);
+    // The work on the save that runs instead of the game (list, restore, export, import) needs no display.
+    var (saveCommand, settingArgs) = SaveCommand.Parse(args);
+    settings = Settings.Read(settingArgs);
+    if (saveCommand is not null)
+        return saveCommand.Run(new SaveBackups(settings.ResolveDataDir()) { DataDirArg = settings.DataDir }, TimeProvider.System.GetLocalNow().DateTime, Console.Out, Console.Error);
     if (!settings.Headless && (Options.MissingDisplay(Environment.GetEnvironmentVariable) ?? DisplayCheck.Problem()) is { } noDisplay)
     {
         Console.Error.WriteLine(noDisplay);
@@ -55,7 +59,10 @@ foreach (var name in settings.UnknownVariables()) log.Write(BeetleSummer.Engine.
 var assets = Path.Combine(AppContext.BaseDirectory, "assets");
 // The world is made on a worker while this thread opens the window (which waits on the display and the GL driver
 // for over a tenth of a second); the world then makes its first scene file, message table and store ready beside it.
-var making = Task.Run(() => MakeWorld(settings, dataDir, assets, log));
+// The day's copy of the save is made beside the world's making; the store opens the save only once it is done.
+var backups = new SaveBackups(dataDir) { DataDirArg = settings.DataDir };
+var backingUp = Task.Run(() => BackUp(backups, log));
+var making = Task.Run(() => MakeWorld(settings, dataDir, assets, log, backingUp));
 
 IFrameDriver driver;
 RaylibWindow? window = null;
@@ -86,9 +93,9 @@ try
 catch (Exception e) when (e is PrefStoreException or AssetException)
 {
     // A save that cannot be used, or a first scene that cannot be read: named in one line, the save left exactly
-    // as it is, and the game does not start.
+    // as it is, and the game does not start. For the save, the line says which backup puts it right.
     window?.Dispose();
-    log.Write(BeetleSummer.Engine.LogLevel.Error, e.Message);
+    log.Write(BeetleSummer.Engine.LogLevel.Error, e is PrefStoreException ? $"{e.Message}; {backups.RestoreHint()}" : e.Message);
     return 3;
 }
 // The player's options from the settings panel, unless this run was given its own.
@@ -137,6 +144,21 @@ finally
     window?.Dispose();
 }
 
+// A backup that cannot be made is one warning: play goes on without it, whatever went wrong.
+static void BackUp(SaveBackups backups, LateLog log)
+{
+    string? warning;
+    try
+    {
+        warning = backups.AtStart(TimeProvider.System.GetLocalNow().DateTime, log);
+    }
+    catch (Exception e)
+    {
+        warning = $"No backup of the save was made this time ({e.GetType().Name}: {e.Message}); play goes on";
+    }
+    if (warning is not null) log.Write(BeetleSummer.Engine.LogLevel.Warning, warning);
+}
+
 static void Stopped(Exception? e, LateLog? log)
 {
     const string Line = "Beetle Summer stopped on an error";
@@ -150,8 +172,9 @@ static void Stopped(Exception? e, LateLog? log)
 }
 
 // The world with its language, seed, sound and ads, made ready for the first scene; Ready ends when the first scene
-// file, the message table and the store are there (it fails for a save that cannot be used or an unreadable scene).
-static (World World, Task Ready) MakeWorld(Settings settings, string dataDir, string assets, LateLog log)
+// file, the message table and the store (opened once the day's backup is made) are there (it fails for a save that
+// cannot be used or an unreadable scene).
+static (World World, Task Ready) MakeWorld(Settings settings, string dataDir, string assets, LateLog log, Task backingUp)
 {
     var links = new LinkOpener(settings.StorePageFor, log);
     var device = new DeviceInfo { UrlOpener = links.Open, PackageId = GameEntry.PackageId };
@@ -171,7 +194,7 @@ static (World World, Task Ready) MakeWorld(Settings settings, string dataDir, st
     GameEntry.Reset(world);
     GameEntry.UseAds(world, settings.AdSettings());
     PromoSettings.Use(world, settings.PromoSettings());
-    return (world, Task.WhenAll(GameEntry.PrepareInBackground(world), Task.Run(() => world.Prefs)));
+    return (world, Task.WhenAll(GameEntry.PrepareInBackground(world), backingUp.ContinueWith(_ => world.Prefs, TaskScheduler.Default)));
 }
 
 /// <summary>Frames without a window, at a fixed frame time.</summary>

@@ -37,7 +37,7 @@ public sealed class PrefStore : IDisposable
             _db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
             _db.Open();
             // Reads only, before anything could change the file: a damaged save is left exactly as it was found.
-            CheckReadable(file);
+            CheckReadable(_db, file);
             Exec("PRAGMA journal_mode=WAL;");
             Exec("PRAGMA synchronous=FULL;");
             // The native statements below wait for a lock as long as the library's commands do (their default timeout).
@@ -47,15 +47,7 @@ public sealed class PrefStore : IDisposable
         catch (SqliteException e)
         {
             _db?.Dispose();
-            var detail = raw.sqlite3_errstr(e.SqliteErrorCode).utf8_to_string();
-            throw new PrefStoreException(file, e.SqliteErrorCode switch
-            {
-                raw.SQLITE_NOTADB => "is not a save file (not a database)",
-                raw.SQLITE_CORRUPT => $"is damaged ({detail})",
-                raw.SQLITE_CANTOPEN or raw.SQLITE_PERM or raw.SQLITE_AUTH => $"cannot be opened ({detail})",
-                raw.SQLITE_READONLY => $"cannot be written ({detail})",
-                _ => $"cannot be used as the save ({detail})",
-            }, e);
+            throw Refusal(file, e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -103,13 +95,35 @@ public sealed class PrefStore : IDisposable
         return c.ExecuteScalar();
     }
 
-    private void CheckReadable(string file)
+    /// <summary>What the library's error says about a file as a save, in one line.</summary>
+    internal static PrefStoreException Refusal(string file, SqliteException e)
     {
-        var check = Scalar("PRAGMA quick_check;") as string;
+        var detail = raw.sqlite3_errstr(e.SqliteErrorCode).utf8_to_string();
+        return new PrefStoreException(file, e.SqliteErrorCode switch
+        {
+            raw.SQLITE_NOTADB => "is not a save file (not a database)",
+            raw.SQLITE_CORRUPT => $"is damaged ({detail})",
+            raw.SQLITE_CANTOPEN or raw.SQLITE_PERM or raw.SQLITE_AUTH => $"cannot be opened ({detail})",
+            raw.SQLITE_READONLY => $"cannot be written ({detail})",
+            raw.SQLITE_FULL => $"cannot be written: the disk is full ({detail})",
+            _ => $"cannot be used as the save ({detail})",
+        }, e);
+    }
+
+    /// <summary>Reads only: the file is whole and its prefs table, if it has one, is of the save's shape. True when
+    /// it has the table.</summary>
+    internal static bool CheckReadable(SqliteConnection db, string file)
+    {
+        string? check;
+        using (var q = db.CreateCommand())
+        {
+            q.CommandText = "PRAGMA quick_check;";
+            check = q.ExecuteScalar() as string;
+        }
         if (check != "ok") throw new PrefStoreException(file, $"is damaged ({check})");
         var columns = new List<string>();
         var keyIsPrimary = false;
-        using (var c = _db.CreateCommand())
+        using (var c = db.CreateCommand())
         {
             c.CommandText = "SELECT name, pk FROM pragma_table_info('prefs') ORDER BY cid;";
             using var r = c.ExecuteReader();
@@ -121,6 +135,7 @@ public sealed class PrefStore : IDisposable
         }
         if (columns.Count > 0 && !(columns is ["key", "value"] && keyIsPrimary))
             throw new PrefStoreException(file, $"holds a prefs table of another shape (columns {string.Join(", ", columns)}; the save needs key as its primary key, and value)");
+        return columns.Count > 0;
     }
 
     private void Exec(string sql)
