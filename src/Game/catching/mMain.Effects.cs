@@ -109,8 +109,14 @@ public sealed partial class mMain
         }
     }
 
-    /// <summary>A flyer reached its slot: the slot shows its bug.</summary>
-    internal void Landed() => DrawStrip();
+    /// <summary>A flyer reached its slot: the slot shows its bug (the pictures are in place since the catch).</summary>
+    internal void Landed()
+    {
+        for (var a = 0; a < gBtlImg.Count && a < getBtls.Count; a++)
+        {
+            if (gBtlImg[a].GetComponent<SpriteRenderer>() is { } sr) sr.color = sr.color with { a = InFlight(getBtls.Count - 1 - a) ? 0 : 1 };
+        }
+    }
 
     private void Burst(Vector2 screen, RarityBand band)
     {

@@ -298,13 +298,15 @@ public sealed partial class mMain : Base
         ShowHoneyLook();
     }
 
-    // Greyed without honey: a grey button, a faded jar and pale texts, so it reads as nothing to press.
+    // Greyed without honey: a grey button, a faded jar and pale texts, so it reads as nothing to press. While honey
+    // works the button keeps its colours, its jar throbbing, and greys when the honey ends with none left.
     private void ShowHoneyLook()
     {
         if (GO("humybtn") is not { } btn) return;
-        if (btn.GetComponent<Image>() is { } face) face.sprite = LoadSprite(NoHoney ? "Sprites/btn_round_gray" : "Sprites/btn_round_green");
-        if (btn.Child("jar")?.GetComponent<Image>() is { } jar) jar.color = NoHoney ? new Color(0.7f, 0.7f, 0.7f, 0.55f) : Color.White;
-        var text = NoHoney ? new Color(0.82f, 0.82f, 0.82f, 1f) : Color.White;
+        var off = NoHoney && !spMode;
+        if (btn.GetComponent<Image>() is { } face) face.sprite = LoadSprite(off ? "Sprites/btn_round_gray" : "Sprites/btn_round_green");
+        if (btn.Child("jar")?.GetComponent<Image>() is { } jar) jar.color = off ? new Color(0.7f, 0.7f, 0.7f, 0.55f) : Color.White;
+        var text = off ? new Color(0.82f, 0.82f, 0.82f, 1f) : Color.White;
         if (btn.Child("hunycnt")?.GetComponent<Label>() is { } count) count.color = text;
         if (btn.Child("_mhuny")?.GetComponent<Label>() is { } caption) caption.color = text;
     }
@@ -312,7 +314,7 @@ public sealed partial class mMain : Base
     /// <summary>A press on the honey button while there is no honey: the refusal buzzer and a shake of the button.</summary>
     public void HunyRefused()
     {
-        if (!NoHoney || UpdateStop || GO("humybtn") is not { ActiveSelf: true } btn) return;
+        if (!NoHoney || spMode || UpdateStop || GO("humybtn") is not { ActiveSelf: true } btn) return;
         audioSource?.PlayOneShot(audBu);
         if (_refusedAge < 0) _honeyAt = btn.LocalPosition;
         _refusedAge = 0;
