@@ -196,6 +196,39 @@ public class CatchFeelTests
         Assert.Equal(mMain.SparksFor(RarityBand.Rainbow), ObjectPath.FindAll(h.World, "Canvas/rareSpark", activeOnly: false).Count());
     }
 
+    [Fact]
+    public void A_bug_resting_on_any_tree_is_drawn_large_clear_of_the_time_bar_and_the_strip_and_a_tap_on_it_catches_it()
+    {
+        using var h = CatchTests.Catch(area: 1);
+        var m = Ctl(h);
+        m.maxCount = 0;
+        foreach (var b in m.btls.ToArray()) h.World.Destroy(b);
+        m.btls.Clear();
+        h.Step();
+        var hud = ScreenRect(h, h.Get("Canvas/hud"));
+        var strip = m.gBtlImg.Select(s => ScreenRect(h, s.Child("frame")!)).ToList();
+        var honey = ScreenRect(h, h.Get("humybtn"));
+        foreach (var tree in h.World.FindWithTag("tree"))
+        {
+            var bug = m.Copy("Prefab/btlbs");
+            bug.GetComponent<mBtl>()!.SetBugInfo(m.db!.Master[0]);
+            bug.Position = tree.Position with { Z = 0 };
+            h.Step();
+            var mb = bug.GetComponent<mBtl>()!;
+            (mb.trg, mb.stp, mb.wait) = (tree, 1, 5);
+            h.Step();
+            var body = ScreenRect(h, bug.Child("btl")!);
+            Assert.InRange(body.Height, 130, 160);                 // about 1.6 times the 89 pixels of the earlier box
+            foreach (var r in strip.Append(hud).Append(honey)) Assert.False(Overlap(body, r), $"a bug on {tree.Name} at {body} overlaps {r}");
+            Assert.True(Inside(body, new RectF(0, 0, 1280, 720)));
+            var before = m.getBtls.Count;
+            h.Click(bug);
+            Assert.Equal(before + 1, m.getBtls.Count);
+        }
+    }
+
+    private static bool Overlap(RectF a, RectF b) => a.Intersect(b) is { Width: > 0, Height: > 0 };
+
     // ---- the results ----
 
     [Fact]
@@ -356,7 +389,7 @@ public class CatchFeelTests
     {
         var items = new List<DrawItem>();
         RenderList.Build(h.World, items);
-        var it = items.First(i => i.Object == o);
+        var it = items.First(i => i.Object == o);   // pictures of the world and of the canvas alike
         var l = it.Local;
         Vector2[] corners = [new(l.X, l.Y), new(l.XMax, l.Y), new(l.X, l.YMax), new(l.XMax, l.YMax)];
         var s = corners.Select(c => Vector2.Transform(c, it.ToScreen)).ToArray();
