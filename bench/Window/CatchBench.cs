@@ -9,7 +9,9 @@ namespace BeetleSummer.WindowBench;
 
 /// <summary>
 /// The shipped catching scene at its busiest (honey kept on, rain, three bugs out) played in the window from its
-/// start through the time-up and the save of the catch to the filled results: every frame timed. Beside it, in
+/// start through the time-up and the save of the catch to the filled results: every frame timed. Every bug that rests
+/// is caught (up to 24), so the catch's effects run through most of it: the pop and flight to the strip, the popup,
+/// the burst, and with honey's rare bugs the flash and fanfare. Beside it, in
 /// alternating rounds, a bare Raylib-cs loop draws the same frame's pictures and texts (a textured quad each, or a
 /// nine-patch; texts with DrawTextEx on a raylib font of the same face and sizes, outlines as eight offset copies).
 /// </summary>
@@ -30,8 +32,10 @@ internal static class CatchBench
         main.HunyBtnClick();
         main.CancelInvoke(nameof(mMain.HunyBtnClickENd));
         for (var i = 0; i < 120; i++) session.Window.Frame();
-        // Some bugs are caught along the way, so the save has something to write and the cards fill.
+        // Bugs are caught along the way, so the effects play, the save has something to write and the cards fill.
         var caught = 0;
+        var rare = 0;
+        var withFx = new List<double>();
 
         using var bare = new BareDraw();
         var ours = new List<double>();
@@ -43,16 +47,20 @@ internal static class CatchBench
         var end = world.Time.Time + main.tm + 4;
         while (world.Time.Time < end)
         {
-            if (caught < 8 && main.btls.Count > 0 && main.btls[0].GetComponent<mBtl>() is { stp: 1 } b)
+            foreach (var o in main.btls.ToArray())
             {
+                if (caught >= 24 || o.GetComponent<mBtl>() is not { stp: 1 } b) continue;
+                if (b.bInf is { } row && RarityFrame.IsRare(row)) rare++;
                 b.Get();
                 caught++;
             }
+            var fx = main.Flyers.Any(f => f.Owner.ActiveSelf) || world.Find("flash") is not null;
             var stopped = main.UpdateStop;
             var t = Stopwatch.GetTimestamp();
             session.Window.Frame();
             var ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
             ours.Add(ms);
+            if (fx) withFx.Add(ms);
             oursCpu.Add(session.Window.LastCpuSeconds * 1000);
             if (stopped && saveFrame == 0 && world.Find("EndPanel") is not null) (saveFrame, saveCpu) = (ms, oursCpu[^1]);
             RenderList.Build(world, items);
@@ -63,8 +71,12 @@ internal static class CatchBench
         var sorted = ours.Order().ToArray();
         var p99 = sorted[(int)Math.Ceiling(sorted.Length * 0.99) - 1];
         var within = ours.Count(x => x <= 16.7) * 100.0 / ours.Count;
-        Report.Line($"Catch in the window (honey, rain, three bugs; {caught} caught; {ours.Count} frames from the start to the filled results):");
+        var fxSorted = withFx.Order().ToArray();
+        var fxP99 = fxSorted.Length == 0 ? 0 : fxSorted[(int)Math.Ceiling(fxSorted.Length * 0.99) - 1];
+        var fxWithin = fxSorted.Length == 0 ? 0 : withFx.Count(x => x <= 16.7) * 100.0 / withFx.Count;
+        Report.Line($"Catch in the window (honey, rain, three bugs; {caught} caught, {rare} of them rare; {ours.Count} frames from the start to the filled results):");
         Report.Line($"  whole frame: median {Report.Median(ours):F3} ms, 99th percentile {p99:F3} ms, worst {sorted[^1]:F3} ms; {within:F1} % within 16.7 ms");
+        Report.Line($"  frames with a catch's effects playing ({withFx.Count}): median {(withFx.Count == 0 ? 0 : Report.Median(withFx)):F3} ms, 99th percentile {fxP99:F3} ms; {fxWithin:F1} % within 16.7 ms");
         Report.Line($"  the frame that saved the catch and opened the results: {saveFrame:F3} ms ({saveCpu:F3} ms of it before present)");
         Report.Line($"  bare raylib drawing the same pictures and texts: median {Report.Median(theirs):F3} ms; ratio {Report.Median(ours) / Report.Median(theirs):F2} (limit 1.10)");
         Report.Line($"  CPU before present: game {Report.Median(oursCpu):F3} ms, bare {Report.Median(theirsCpu):F3} ms");

@@ -24,6 +24,7 @@ internal static class Catalog
         new("syakin", Effects.Rate, false, "reveal shimmer", Effects.Syakin),
         new("pon", Effects.Rate, false, "pop", Effects.Pon),
         new("lvlup", Effects.Rate, false, "fanfare", Effects.Lvlup),
+        new("rare", Effects.Rate, false, "rare catch fanfare", Effects.Rare),
         new("atck", Effects.Rate, false, "hit in battle", Effects.Atck),
         new("start", Effects.Rate, false, "start jingle", Effects.Start),
         new("coin", Effects.Rate, false, "coin chime", Effects.Coin),

@@ -161,6 +161,43 @@ internal static class Effects
         return Master.Effect(b, sr, 0.12);
     }
 
+    /// <summary>Rare catch: a quick glockenspiel run up the D major chord (the catch's key) into a bright
+    /// two-note "ta-da" on lead and flute over a held chord, a shimmer of high bells and a soft crash; about 1.2 s.</summary>
+    public static double[] Rare()
+    {
+        const int sr = Rate;
+        var b = new double[(int)(1.3 * sr)];
+        ulong seed = 11;
+        var glock = Bar.Glock();
+        string[] run = ["D6", "F#6", "A6", "D7", "F#7", "A7"];
+        for (int k = 0; k < run.Length; k++)
+        {
+            Fx.AddAt(b, glock.Play(Score.Pitch(run[k]), 0.06, 0.8, sr, seed++), (long)(0.045 * k * sr), 0.22);
+        }
+        var lead = new PulseLead(0.25, 0.1);
+        var flute = new Flute(0.45);
+        (string Note, double At, double Len)[] tada = [("A5", 0.30, 0.11), ("D6", 0.43, 0.62)];
+        foreach (var (note, at, len) in tada)
+        {
+            double m = Score.Pitch(note);
+            Fx.AddAt(b, lead.Play(m, len, 0.9, sr, seed++), (long)(at * sr), 0.42);
+            Fx.AddAt(b, flute.Play(m + 12, len, 0.8, sr, seed++), (long)(at * sr), 0.22);
+        }
+        var pad = new Pad(0.02);
+        foreach (string note in new[] { "D4", "A4", "D5", "F#5" })
+        {
+            Fx.AddAt(b, pad.Play(Score.Pitch(note), 0.6, 0.6, sr, seed++), (long)(0.43 * sr), 0.16);
+        }
+        Fx.AddAt(b, new PizzBass(0.6).Play(Score.Pitch("D3"), 0.55, 1.0, sr, seed++), (long)(0.43 * sr), 0.42);
+        string[] shimmer = ["A7", "D8", "F#7", "D8", "A7", "D8"];
+        for (int k = 0; k < shimmer.Length; k++)
+        {
+            Fx.AddAt(b, glock.Play(Score.Pitch(shimmer[k]), 0.04, 0.5, sr, seed++), (long)((0.5 + 0.07 * k) * sr), 0.12);
+        }
+        Fx.AddAt(b, new Drum(DrumKind.Crash).Play(60, 1, 0.4, sr, seed++), (long)(0.43 * sr), 0.08);
+        return Master.Effect(b, sr, 0.15);
+    }
+
     /// <summary>Hit in battle: a dull thump under a short crunchy smack.</summary>
     public static double[] Atck()
     {

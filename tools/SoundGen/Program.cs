@@ -4,8 +4,9 @@ using BeetleSummer.SoundGen.Dsp;
 // Renders every sound of the game from code. The output depends on nothing but this source, so the
 // committed files can be checked against a fresh render at any time.
 const string usage = """
-    usage: SoundGen [--out DIR] [--check] [--report]
+    usage: SoundGen [--out DIR] [--only PREFIX] [--check] [--report]
       --out DIR   assets folder (default src/Game/assets); files go to DIR/Audio
+      --only P    write only the sounds whose names start with P (to add or change one sound)
       (no mode)   write every sound
       --check     render into a temp folder and compare byte for byte; exit 1 naming each file that differs
       --report    print peak, RMS, DC, duration and loop seam of every sound in DIR/Audio
@@ -13,12 +14,16 @@ const string usage = """
 
 string outDir = "src/Game/assets";
 bool check = false, report = false;
+string? only = null;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
     {
         case "--out" when i + 1 < args.Length:
             outDir = args[++i];
+            break;
+        case "--only" when i + 1 < args.Length:
+            only = args[++i];
             break;
         case "--check":
             check = true;
@@ -73,6 +78,17 @@ if (check)
         Directory.Delete(temp, recursive: true);
     }
 }
+else if (!report && only is not null)
+{
+    var some = Catalog.All.Where(x => x.Name.StartsWith(only, StringComparison.Ordinal)).ToArray();
+    if (some.Length == 0)
+    {
+        Console.Error.WriteLine($"SoundGen: no sound's name starts with \"{only}\"");
+        return 2;
+    }
+    Write(audioDir, some);
+    Console.WriteLine($"SoundGen: wrote {some.Length} file(s) to {audioDir}: {string.Join(", ", some.Select(x => x.FileName))}");
+}
 else if (!report)
 {
     Write(audioDir);
@@ -90,18 +106,19 @@ if (report)
 }
 return exit;
 
-static void Write(string dir)
+static void Write(string dir, Sound[]? sounds = null)
 {
+    var list = sounds ?? Catalog.All;
     Directory.CreateDirectory(dir);
     // Each sound is rendered on its own from fixed seeds, so rendering them side by side changes nothing.
-    var files = new byte[Catalog.All.Length][];
-    Parallel.For(0, Catalog.All.Length, i =>
+    var files = new byte[list.Length][];
+    Parallel.For(0, list.Length, i =>
     {
-        var s = Catalog.All[i];
+        var s = list[i];
         files[i] = s.Encode(s.Render());
     });
     for (int i = 0; i < files.Length; i++)
     {
-        File.WriteAllBytes(Path.Combine(dir, Catalog.All[i].FileName), files[i]);
+        File.WriteAllBytes(Path.Combine(dir, list[i].FileName), files[i]);
     }
 }

@@ -166,6 +166,8 @@ public sealed class mBtl : Base, IPointerDownHandler, IPointerUpHandler
         sparkle.Position = new Vector3(Owner.Position.X, Owner.Position.Y, 0);
         World.Destroy(Owner);
         main.GetBeetle(bInf);
+        // The bug's picture stays until the end of the frame: the catch starts from where it sat.
+        if (btli != null) main.PlayCatch(bInf, btli);
     }
 
     // ---- walking ----
@@ -216,7 +218,7 @@ public sealed class mBtl : Base, IPointerDownHandler, IPointerUpHandler
         _hand.LocalPosition = new Vector3(p.X, HandY + 0.12f * MathF.Sin(_bob * 12f), p.Z);
     }
 
-    private const float HandY = -0.75f;
+    private const float HandY = -1.1f;
 
     // A leaving bug fades over its last steps in the view, so it never vanishes half seen.
     private void FadeAtEdge()

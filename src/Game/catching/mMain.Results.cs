@@ -90,22 +90,58 @@ public sealed partial class mMain
         }
     }
 
-    // The cards that will fill are centred, in rows of six, so a small catch does not sit in a corner.
+    /// <summary>How the results show <paramref name="n"/> cards: up to six in one row, more in two rows of half each;
+    /// a lone card is shown large, a few a little larger, two rows smaller so that the panel stays within the view.</summary>
+    public static (int PerRow, int Rows, float Scale) CardLayout(int n)
+    {
+        if (n <= 0) return (0, 0, 1);
+        if (n <= 6) return (n, 1, n == 1 ? 1.25f : n <= 4 ? 1.1f : 0.92f);
+        return ((n + 1) / 2, 2, 0.8f);
+    }
+
+    // Design sizes of a result card and the gaps between cards.
+    private const float CardW = 176, CardH = 236, CardGap = 16;
+
+    // The panel wraps what it holds: the title, the rows of cards, the offer of the video and the buttons.
+    private const float PanelTop = 100, PanelOffer = 64, PanelButtons = 116, PanelGap = 22, PanelMinW = 820;
+
+    /// <summary>Places the cards that will fill, centred in rows, and fits the panel round them.</summary>
     private void ArrangeCards(int n)
     {
-        const int perRow = 6;
-        const float dx = 138, dy = 164;
         var shown = Math.Min(n, eBtlLst.Count);
-        var rows = (shown + perRow - 1) / perRow;
+        var (perRow, rows, scale) = CardLayout(shown);
+        var w = CardW * scale;
+        var h = CardH * scale;
+        var contentH = rows == 0 ? 60 : rows * h + (rows - 1) * CardGap;
+        var contentW = perRow * w + Math.Max(0, perRow - 1) * CardGap;
+        var offer = GO("admcoinb") is { ActiveSelf: true } && _Tutorial != 0;
+        var panelH = PanelTop + contentH + PanelGap + (offer ? PanelOffer : 0) + PanelButtons;
+        var panelW = MathF.Max(PanelMinW, contentW + 90);
+        var top = panelH / 2;
+
+        if (GO(["Canvas", "EndPanel", "pnl"])?.Rect is { } pnl) pnl.sizeDelta = new System.Numerics.Vector2(panelW, panelH);
+        SetY(GO(["Canvas", "EndPanel", "_mresult"]), top - 52);
+        var contentMid = top - PanelTop - contentH / 2;
+        SetY(GO("GetPanel"), contentMid);
+        SetY(GO("admcoinb"), top - PanelTop - contentH - PanelGap - PanelOffer / 2);
+        foreach (var b in new[] { "adrwbtn", "closebtn" }) SetY(GO(["Canvas", "EndPanel", b]), -top + 64);
+
         for (var i = 0; i < shown; i++)
         {
-            if (eBtlLst[i].Rect is not { } rt) continue;
+            var card = eBtlLst[i];
+            if (card.Rect is not { } rt) continue;
             var row = i / perRow;
             var inRow = Math.Min(perRow, shown - row * perRow);
-            var x = (i % perRow - (inRow - 1) / 2f) * dx;
-            var y = ((rows - 1) / 2f - row) * dy;
+            var x = (i % perRow - (inRow - 1) / 2f) * (w + CardGap);
+            var y = ((rows - 1) / 2f - row) * (h + CardGap);
             rt.anchoredPosition = new System.Numerics.Vector2(x, y);
+            card.LocalScale = new System.Numerics.Vector3(scale, scale, 1);
         }
+    }
+
+    private static void SetY(SceneObject? o, float y)
+    {
+        if (o?.Rect is { } r) r.anchoredPosition = r.anchoredPosition with { Y = y };
     }
 
     /// <summary>Appends the caught bugs to the collection, registers their kinds and counts them. Both records are
@@ -139,6 +175,11 @@ public sealed partial class mMain
             card.SetActive(true);
             var face = GO(card, ["face"])?.GetComponent<Image>();
             if (face != null) face.sprite = LoadSprite("Face/" + b.IMG);
+            var band = RarityFrame.Band(b);
+            if (GO(card, ["hdr"])?.GetComponent<Image>() is { } hdr) hdr.color = RarityFrame.Colour(band);
+            if (GO(card, ["hdr", "title"])?.GetComponent<Label>() is { } title) title.text = Lan(b.TYPE_NAME, b.TYPE_NAME_EN);
+            if (GO(card, ["hdr", "stars"])?.GetComponent<Label>() is { } stars) stars.text = RarityFrame.Stars(b);
+            RarityFrame.Apply(this, card, b);
             audioSource?.PlayOneShot(audPon);
             if (!b.FLG) GO(card, ["new"])?.SetActive(true);
         }

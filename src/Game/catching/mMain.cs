@@ -124,6 +124,7 @@ public sealed partial class mMain : Base
 
         if (btls.Count < maxCount) SpawnOne();
         if (spMode) PulseHoney();
+        ShakeRefused();
     }
 
     // While the honey works its jar throbs gently on the button.
@@ -215,19 +216,11 @@ public sealed partial class mMain : Base
 
     // ---- catching ----
 
-    /// <summary>A bug was caught: it joins the strip, newest first, with a sparkle on every slot redrawn.</summary>
+    /// <summary>A bug was caught: it joins the strip, newest first, each slot in its bug's rarity frame.</summary>
     public void GetBeetle(BugInfo b)
     {
         getBtls.Add(b);
-        for (var a = 0; a < getBtls.Count && a < gBtlImg.Count; a++)
-        {
-            var slot = gBtlImg[a];
-            var caught = getBtls[getBtls.Count - 1 - a];
-            var sr = slot.GetComponent<SpriteRenderer>();
-            if (sr != null) sr.sprite = LoadSprite("btls/" + caught.IMG + "_001");
-            var sparkle = Copy("Prefab/ef3_0");
-            sparkle.Position = new Vector3(slot.Position.X, slot.Position.Y, 0);
-        }
+        DrawStrip();
     }
 
     // ---- honey ----
@@ -291,10 +284,56 @@ public sealed partial class mMain : Base
         if (b != null) b.interactable = on;
     }
 
+    /// <summary>True while the player has no honey to use: the button looks greyed and a press is refused.</summary>
+    [NotData] public bool NoHoney { get; private set; }
+
+    private float _refusedAge = -1;
+    private Vector3 _honeyAt;
+
     private void ShowHoney(dDataMain? main)
     {
         var label = GO("hunycnt")?.GetComponent<Label>();
         if (label != null) label.text = "x" + (main?.hunyCount.ToString(CultureInfo.InvariantCulture) ?? "-");
+        NoHoney = main is not { hunyCount: > 0 };
+        ShowHoneyLook();
+    }
+
+    // Greyed without honey: a grey button, a faded jar and pale texts, so it reads as nothing to press. While honey
+    // works the button keeps its colours, its jar throbbing, and greys when the honey ends with none left.
+    private void ShowHoneyLook()
+    {
+        if (GO("humybtn") is not { } btn) return;
+        var off = NoHoney && !spMode;
+        if (btn.GetComponent<Image>() is { } face) face.sprite = LoadSprite(off ? "Sprites/btn_round_gray" : "Sprites/btn_round_green");
+        if (btn.Child("jar")?.GetComponent<Image>() is { } jar) jar.color = off ? new Color(0.7f, 0.7f, 0.7f, 0.55f) : Color.White;
+        var text = off ? new Color(0.82f, 0.82f, 0.82f, 1f) : Color.White;
+        if (btn.Child("hunycnt")?.GetComponent<Label>() is { } count) count.color = text;
+        if (btn.Child("_mhuny")?.GetComponent<Label>() is { } caption) caption.color = text;
+    }
+
+    /// <summary>A press on the honey button while there is no honey: the refusal buzzer and a shake of the button.</summary>
+    public void HunyRefused()
+    {
+        if (!NoHoney || spMode || UpdateStop || GO("humybtn") is not { ActiveSelf: true } btn) return;
+        audioSource?.PlayOneShot(audBu);
+        if (_refusedAge < 0) _honeyAt = btn.LocalPosition;
+        _refusedAge = 0;
+    }
+
+    private const float RefuseShake = 0.35f;
+
+    private void ShakeRefused()
+    {
+        if (_refusedAge < 0 || GO("humybtn") is not { } btn) return;
+        _refusedAge += World.Time.DeltaTime;
+        if (_refusedAge >= RefuseShake)
+        {
+            btn.LocalPosition = _honeyAt;
+            _refusedAge = -1;
+            return;
+        }
+        var dx = 10f * MathF.Sin(_refusedAge * 60f) * (1 - _refusedAge / RefuseShake);
+        btn.LocalPosition = _honeyAt + new Vector3(dx, 0, 0);
     }
 
     // The music keeper of this scene plays the catch music.

@@ -61,6 +61,8 @@ public sealed class op : Base
         if (btlps.Length == 0 || db is null || db.Master.Count == 0) throw new InvalidOperationException("no spawn point or no insect");
         g = Copy("Prefab/btlbs");
         g.Name = "btl";
+        // The catch draws its bugs large enough to tell apart; beside the opening's small trees the walker keeps its size.
+        g.LocalScale = new System.Numerics.Vector3(0.62f, 0.62f, 1);
         g.Position = btlps[World.Random.Range(0, btlps.Length)].Position with { Z = 0 };
         var row = db.Master[World.Random.Range(0, db.Master.Count)];
         g.GetComponent<mBtl>()!.SetBugInfo(row);

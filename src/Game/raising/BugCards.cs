@@ -69,5 +69,7 @@ public sealed class BugCards
         sel._OnClick2 = _onClick2;
         sel.Bind(bug, row, _selected?.Invoke(bug) ?? false);
         _fill!(card, bug, row);
+        // Every list shows its bugs' rarity the same way, whatever the screen writes on the card.
+        RarityFrame.Apply(_screen, card, row);
     }
 }

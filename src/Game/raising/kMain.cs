@@ -119,6 +119,7 @@ public sealed partial class kMain : Base
         ShowStage(card, bug);
         var (s, bs) = HutRules.Strength(row, bug.lvl);
         SetBars(card, s, bs);
+        RarityFrame.Apply(this, card, row);
         newBtl.RemoveAt(0);
     }
 

@@ -9,7 +9,8 @@ namespace BeetleSummer.Game.Tests;
 public class CatchTests
 {
     /// <summary>A game over the shipped assets, its store seeded, the catch open in <paramref name="area"/>.</summary>
-    internal static GameHarness Catch(int area = 1, int tutorial = 1, int seed = 1, string? dataDir = null, Action<PrefStore>? seedStore = null, Action<World>? before = null)
+    internal static GameHarness Catch(int area = 1, int tutorial = 1, int seed = 1, string? dataDir = null, Action<PrefStore>? seedStore = null, Action<World>? before = null,
+        string language = "English")
     {
         var h = new GameHarness(new HarnessOptions
         {
@@ -18,6 +19,7 @@ public class CatchTests
             Boot = GameEntry.Boot,
             Seed = seed,
             DataDir = dataDir,
+            Language = language,
         });
         h.Prefs.SetInt("_keyTutorial", tutorial);
         seedStore?.Invoke(h.Prefs);

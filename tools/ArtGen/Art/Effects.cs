@@ -30,6 +30,7 @@ public static class Effects
         };
         yield return Fx("Sprites/ef_coin", 48, 48, "coin particle (\"Particle/coinParticle\")", (c, _) => Items.Coin(c, 24, 24, 20));
         yield return Fx("Sprites/ef_gold", 48, 48, "gold particle (\"Particle/goldParticle\"): a golden twinkle", Gold);
+        yield return Fx("Sprites/ef_twinkle", 48, 48, "white twinkle of a catch's burst, tinted by the bug's rarity (\"Particle/rareSpark\")", Twinkle);
         yield return new SpriteDef
         {
             Path = "Sprites/ef_hanabi", Width = 1024, Height = 256, Group = "effects",
@@ -127,6 +128,15 @@ public static class Effects
             using var small = G.Twinkle(p.X, p.Y, (9 - (i * 1.5f)) * (k % 2 == 0 ? 1 : 0.7f));
             G.Fill(c, small, G.A(k % 2 == 0 ? G.Hex("FFFFFF") : G.Hex("FFE066"), alpha[i]));
         }
+    }
+
+    private static void Twinkle(SKCanvas c, Rng rng)
+    {
+        G.Glow(c, 24, 24, 22, G.A(G.White, 0.55f), 0.1f);
+        using var tw = G.Twinkle(24, 24, 19, 0.2f);
+        G.Fill(c, tw, G.White);
+        G.Stroke(c, tw, G.A(G.Hex("E8E0D0"), 0.9f), 1.2f);
+        _ = rng;
     }
 
     private static void Gold(SKCanvas c, Rng rng)

@@ -23,6 +23,14 @@ public static class Ui
         yield return Nine("Sprites/panel_dark", 96, 96, (32, 32, 32, 32), "translucent dark panel behind results and pop-ups", c => DarkPanel(c));
         yield return Nine("Sprites/card", 128, 160, (30, 30, 30, 44), "bug card (\"Prefab/charlbl\"): light card with a green top band", c => Card(c));
         yield return Nine("Sprites/slot", 128, 128, (32, 32, 32, 32), "frame of a face picture or a book slot", c => Slot(c));
+        foreach (var (name, band) in new[] { ("bronze", 0), ("silver", 1), ("gold", 2), ("rainbow", 3) })
+        {
+            var b0 = band;
+            yield return Nine($"Sprites/frame_{name}", 96, 96, (26, 26, 26, 26),
+                $"rarity frame ({name}) laid over a bug card, a result card or a strip slot; the inside is clear", c => RarityFrame(c, b0));
+        }
+        yield return Nine("Sprites/frame_head", 96, 64, (22, 14, 22, 22),
+            "header band of a result card, light so that the rarity's colour tints it; the name and stars go on it", c => FrameHead(c));
         yield return Nine("Sprites/balloon", 220, 150, (44, 56, 44, 36), "speech balloon with its tail at the bottom left (hints, comments)", c => Balloon(c));
         yield return Nine("Sprites/banner", 480, 120, (100, 40, 100, 40), "ribbon banner of announcements (\"Prefab/CentCom\")", c => Banner(c));
         yield return Nine("Sprites/coinbar", 240, 64, (32, 32, 32, 32), "pill behind the coin and rice-ball counters", c => CoinBar(c));
@@ -50,6 +58,7 @@ public static class Ui
         yield return Plain("Sprites/panp", 72, 72, "marker riding on the time bar (\"panp\"): a little beetle face", c => G.Inset(c, 72, 72, 4, 4, () => Panp(c)));
         yield return Plain("Sprites/btn_round", 112, 112, "round button for icons", c => G.Inset(c, 112, 112, 3, 3, () => RoundButton(c, G.Hex("FFF6DE"), G.Hex("B9793F"))));
         yield return Plain("Sprites/btn_round_green", 112, 112, "round green button for icons", c => G.Inset(c, 112, 112, 3, 3, () => RoundButton(c, G.Hex("4CB85A"), G.Hex("2E7A36"))));
+        yield return Plain("Sprites/btn_round_gray", 112, 112, "round button for icons, greyed: nothing to use (the catch's honey button without honey)", c => G.Inset(c, 112, 112, 3, 3, () => RoundButton(c, G.Hex("A9A39A"), G.Hex("6E6A64"))));
         yield return Plain("Sprites/stage", 128, 128, "battle map stage button (open); the number label goes in the middle", c => StageMarker(c, 0));
         yield return Plain("Sprites/stage_clear", 128, 128, "battle map stage button (won)", c => StageMarker(c, 1));
         yield return Plain("Sprites/stage_lock", 128, 128, "battle map stage button (locked)", c => StageMarker(c, 2));
@@ -154,6 +163,68 @@ public static class Ui
         using var inner = G.RRect(14, 14, 100, 100, 16);
         G.Linear(c, inner, new SKPoint(0, 14), new SKPoint(0, 114), [G.Hex("FFFDF4"), G.Hex("F3EAD4")]);
         G.Stroke(c, inner, G.A(G.Hex("C9AE7C"), 0.9f), 2.5f);
+    }
+
+    /// <summary>A metal ring with rounded corners and a clear middle: bronze, silver, gold, or a rainbow with
+    /// gold edges for the rarest. Lit from the top-left like everything else, with a gloss along the top.</summary>
+    private static void RarityFrame(SKCanvas c, int band)
+    {
+        using var outer = G.RRect(4, 4, 88, 88, 22);
+        using var inner = G.RRect(14, 14, 68, 68, 13);
+        using var ring = outer.Op(inner, SKPathOp.Difference);
+        G.Shadow(c, ring, 0, 2, 1.5f, 0.25f);
+        SKColor[] cols = band switch
+        {
+            0 => [G.Hex("F2B27A"), G.Hex("C27A43"), G.Hex("8E5128"), G.Hex("D08E58")],
+            1 => [G.Hex("FFFFFF"), G.Hex("C9D2DC"), G.Hex("8C98A6"), G.Hex("D8E0E8")],
+            2 => [G.Hex("FFF3A8"), G.Hex("FFC83A"), G.Hex("C88A12"), G.Hex("FFD866")],
+            _ => [G.Hex("FF6A8A"), G.Hex("FFC83A"), G.Hex("7AE06A"), G.Hex("5AC8FF"), G.Hex("B07AFF"), G.Hex("FF6A8A")],
+        };
+        if (band < 3)
+        {
+            G.Linear(c, ring, new SKPoint(8, 4), new SKPoint(88, 92), cols, [0f, 0.35f, 0.75f, 1f]);
+        }
+        else
+        {
+            using var shader = SKShader.CreateSweepGradient(new SKPoint(48, 48), cols);
+            using var paint = new SKPaint { Shader = shader, IsAntialias = true };
+            c.DrawPath(ring, paint);
+        }
+        c.Save();
+        c.ClipPath(ring, SKClipOperation.Intersect, true);
+        using (var gloss = G.Rect(0, 4, 96, 7))
+        {
+            G.Fill(c, gloss, G.A(G.White, band == 0 ? 0.3f : 0.45f));
+        }
+        c.Restore();
+        var edge = band switch { 0 => G.Hex("5A3418"), 1 => G.Hex("4A5462"), 2 => G.Hex("7A5208"), _ => G.Hex("8A5A08") };
+        G.Stroke(c, outer, edge, 2.5f);
+        G.Stroke(c, inner, G.A(edge, 0.85f), 2f);
+        if (band >= 2)
+        {
+            // Small gems in the corners tell gold and rainbow apart from afar.
+            foreach (var (x, y) in new[] { (9f, 9f), (87f, 9f), (9f, 87f), (87f, 87f) })
+            {
+                using var gem = G.Twinkle(x, y, band == 3 ? 7 : 5.5f, 0.25f);
+                G.Toon(c, gem, band == 3 ? G.White : G.Hex("FFF6C0"), 1.2f, 0.4f, edge);
+            }
+        }
+    }
+
+    private static void FrameHead(SKCanvas c)
+    {
+        using var band = new SKPath();
+        band.AddRoundRect(new SKRoundRect(new SKRect(3, 3, 93, 61), 16, 16));
+        using var top = G.RRect(3, 3, 90, 58, 16);
+        G.Linear(c, top, new SKPoint(0, 3), new SKPoint(0, 61), [G.Hex("FFFFFF"), G.Hex("E6E6E6"), G.Hex("C8C8C8")], [0f, 0.55f, 1f]);
+        c.Save();
+        c.ClipPath(top, SKClipOperation.Intersect, true);
+        using (var gloss = G.Rect(0, 5, 96, 10))
+        {
+            G.Fill(c, gloss, G.A(G.White, 0.6f));
+        }
+        c.Restore();
+        G.Stroke(c, top, G.A(G.Hex("5A3A1A"), 0.7f), 2f);
     }
 
     private static void Balloon(SKCanvas c)
