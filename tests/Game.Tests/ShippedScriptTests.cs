@@ -13,6 +13,7 @@ public class ShippedScriptTests
     [InlineData("training.txt", 1)]
     [InlineData("shop.txt", 1)]
     [InlineData("trophy.txt", 1)]
+    [InlineData("keys-only.txt", 7)]
     public void A_shipped_script_holds(string file, int seed)
     {
         using var h = ShippedScript.Play(file, seed);

@@ -24,6 +24,10 @@ public sealed class FocusNavigator(World world)
     private VirtualList? _list;
     private int _index = -1;
     private int _pathLength;
+    private long _scene;
+
+    // The control a panel covered, to go back to once the panel closes.
+    private SceneObject? _covered;
     private RectF _rect;
     private bool _drawn;
 
@@ -92,15 +96,27 @@ public sealed class FocusNavigator(World world)
         }
         if (_list is not null && o is not null && !Covered(o)) return;
         // Lost: the nearest control that can still be reached from where the focus was, or the first of the screen.
+        // A control still there but covered (a panel opened over it) is where the focus goes back to.
+        var covered = o is not null && _scene == world.Scenes.TookOverAt ? o : null;
         Collect(built: true);
         if (_candidates.Count == 0)
         {
             Adopt(null);
             return;
         }
+        if (_covered is { IsDestroyed: false } back && IndexOf(back) is var k and >= 0)
+        {
+            _covered = covered;
+            Adopt(back);
+            _rect = _candidates[k].Rect;
+            _drawn = true;
+            return;
+        }
+        _covered = covered;
+        // On the same screen, the nearest to where the focus was; on a new screen, its first control.
         var from = _rect.Center;
         var best = 0;
-        if (_rect.Width > 0)
+        if (_rect.Width > 0 && _scene == world.Scenes.TookOverAt)
         {
             var bestD = float.MaxValue;
             for (var i = 0; i < _candidates.Count; i++)
@@ -272,6 +288,7 @@ public sealed class FocusNavigator(World world)
     private void Adopt(SceneObject? o)
     {
         _focused = o;
+        _scene = world.Scenes.TookOverAt;
         _list = null;
         _index = -1;
         _pathLength = 0;
