@@ -221,6 +221,28 @@ public class FocusTests
         Assert.True(f.Focus.Showing);
     }
 
+    [Theory]
+    [InlineData("key Tab\nfocus Canvas/back\nkey Right\nfocus Canvas/back", 4, "the focus is on \"Canvas/a\"")]
+    [InlineData("focus Canvas/back", 1, "nothing has the focus")]
+    [InlineData("key Tab\nkey tab", 2, "no key \"tab\" (Tab, Shift+Tab, Up")]
+    [InlineData("pad start\npad x", 2, "no gamepad button \"x\" (up, down, left, right, a, b, start)")]
+    [InlineData("pad down\npad right\npad a\nfocus Canvas/nowhere", 4, "no active object at \"Canvas/nowhere\"")]
+    public void The_key_pad_and_focus_script_lines_say_what_is_wrong(string script, int line, string reason)
+    {
+        using var f = new Fixture();
+        var e = Assert.Throws<ScriptFailure>(() => new ScriptRunner(f.H).Run(script));
+        Assert.Equal(line, e.LineNumber);
+        Assert.True(e.Reason.StartsWith(reason, StringComparison.Ordinal), e.Reason);
+    }
+
+    [Fact]
+    public void The_script_pad_plays_the_game_as_the_keys_do()
+    {
+        using var f = new Fixture();
+        new ScriptRunner(f.H).Run("pad down\nfocus Canvas/back\npad down\nfocus Canvas/a\npad right\npad a\nfocus Canvas/b\npad b");
+        Assert.Equal(["b", "back"], f.Clicks);
+    }
+
     // ---- a list of a thousand items --------------------------------------------------------
 
     private const string ListScreen = """
