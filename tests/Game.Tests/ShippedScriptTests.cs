@@ -14,6 +14,7 @@ public class ShippedScriptTests
     [InlineData("shop.txt", 1)]
     [InlineData("trophy.txt", 1)]
     [InlineData("keys-only.txt", 7)]
+    [InlineData("bank-keys.txt", 1)]
     public void A_shipped_script_holds(string file, int seed)
     {
         using var h = ShippedScript.Play(file, seed);

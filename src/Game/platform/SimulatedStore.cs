@@ -255,6 +255,8 @@ internal static class StoreViews
 
         Control(world, card, SimulatedStore.BuyName, "Sprites/btn_green", Msg("storesim_buy"), new(130, -140), buy);
         Control(world, card, SimulatedStore.CancelName, "Sprites/btn_gray", Msg("storesim_cancel"), new(-130, -140), cancel);
+        // Escape (and the gamepad's B) cancels, as the dialog of a real store does.
+        card.Child(SimulatedStore.CancelName)!.AddComponent<BackKey>();
         return root;
     }
 
