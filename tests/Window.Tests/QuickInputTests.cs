@@ -179,6 +179,35 @@ public sealed class QuickInputTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_held_arrow_moves_the_focus_again_and_again_as_the_system_repeats_it()
+    {
+        RequireXdo();
+        using var assets = Gallery.Make();
+        var (run, _) = OnTheButton(assets);
+        using var __ = run;
+        // A column of ten controls down the left side.
+        for (var i = 0; i < 10; i++)
+        {
+            var o = run.World.CreateObject("col" + i, run.Get("Canvas"));
+            o.AddComponent<RectTransform>().sizeDelta = new System.Numerics.Vector2(60, 40);
+            o.LocalPosition = new System.Numerics.Vector3(-600, 320 - i * 64, 0);
+            o.AddComponent<Image>();
+            o.AddComponent<Button>();
+        }
+        Xdo.Focus(Title);
+        Settle(run);
+        run.World.Focus.Set(run.Get("Canvas/col0"));
+        Run("keydown Down");
+        var watch = Stopwatch.StartNew();
+        while (watch.ElapsedMilliseconds < 1500) run.Frames(1);
+        Run("keyup Down");
+        Settle(run);
+        var at = run.World.Focus.Focused?.Name ?? "";
+        Assert.True(at.StartsWith("col", StringComparison.Ordinal) && int.Parse(at[3..], System.Globalization.CultureInfo.InvariantCulture) >= 3,
+            $"a held Down for 1.5 s left the focus on {at}");
+    }
+
+    [SkippableFact]
     public void A_quick_alt_enter_switches_full_screen_and_a_quick_f12_writes_a_screenshot()
     {
         RequireXdo();
