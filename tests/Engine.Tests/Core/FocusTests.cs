@@ -174,6 +174,8 @@ public class FocusTests
         f.Key(NavKey.Escape);
         Assert.Equal(["close"], f.Clicks);
         Assert.False(panel.ActiveSelf);
+        // The panel gone, the focus is back on the control it covered.
+        Assert.Equal("b", f.Focus.Focused?.Name);
         f.Key(NavKey.Escape);
         Assert.Equal(["close", "back"], f.Clicks);
     }
