@@ -10,13 +10,21 @@ public class KeysTests
 {
     public static TheoryData<string> Scenes => [.. SteadyScenes.Names];
 
-    private static GameHarness Open(string scene)
+    private static GameHarness Open(string scene, bool withBugs = false)
     {
         var h = new GameHarness(new HarnessOptions
         {
             AssetRoot = TestGame.ShippedAssets, ComponentAssemblies = [GameEntry.Assembly], Boot = GameEntry.Boot, Seed = 7,
         });
         SteadyScenes.Prepare(h.World, scene);
+        if (withBugs)
+        {
+            // Two adults to list, so that the hut's and the training room's lists show cards.
+            var d = new dDataBeetle().MyLoad();
+            foreach (var kind in new[] { "kabuto01", "kuwagata02" })
+                d.myBugs.Add(new MyBugs { keyIMG = kind, lvl = 2, nenrei = 1, maxNenrei = 3, idx = d.myBugs.Count + 1 });
+            DataMng.Save(typeof(dDataBeetle), d);
+        }
         h.LoadScene(scene);
         h.Step(SteadyScenes.Settle(scene));
         return h;
@@ -26,22 +34,28 @@ public class KeysTests
 
     [Theory]
     [MemberData(nameof(Scenes))]
-    public void Every_control_the_mouse_can_press_on_a_shipped_screen_is_reached_by_tab(string scene)
+    public void Every_control_the_mouse_can_press_on_a_shipped_screen_is_reached_by_tab(string scene) => AllReached(scene, null);
+
+    [Theory]
+    [InlineData("SampleScene", "Canvas/setbtn")]
+    [InlineData("BattleMap", "btlst1")]
+    [InlineData("Koya", "lvlupbtn")]
+    [InlineData("Koya", "hansyokubtn")]
+    [InlineData("Traning", "trng0")]
+    public void Every_control_of_an_open_panel_is_reached_by_tab(string scene, string opener) => AllReached(scene, opener);
+
+    private static void AllReached(string scene, string? opener)
     {
-        using var h = Open(scene);
-        // What a mouse can press: the handlers under a point every 8 design pixels. A backdrop that only stops taps
-        // and a bug of the catch (focused only while it can be caught, below) are no controls.
-        var pressable = new HashSet<SceneObject>();
-        for (var y = 4; y < 720; y += 8)
+        using var h = Open(scene, withBugs: opener is not null);
+        var pressable = Pressable(h);
+        if (opener is not null)
         {
-            for (var x = 4; x < 1280; x += 8)
-            {
-                var hit = h.World.Input.HitTest(new Vector2(x, y));
-                var taker = PointerRouter.HandlerFor<IPointerClickHandler>(hit) ?? PointerRouter.HandlerFor<IPointerDownHandler>(hit);
-                if (taker is null || taker.GetComponent<mBtl>() is not null) continue;
-                if (taker.GetComponent<EventTrigger>() is { } e && e.pointerClick.Count + e.pointerDown.Count + e.pointerUp.Count == 0) continue;
-                pressable.Add(taker);
-            }
+            h.World.MakeCurrent();
+            h.Click(opener);
+            h.Step(60);
+            var before = pressable;
+            pressable = Pressable(h);
+            Assert.False(pressable.SetEquals(before), $"{opener} opened nothing that can be pressed");
         }
         var reached = new HashSet<SceneObject>();
         for (var i = 0; i < pressable.Count + 2; i++)
@@ -55,6 +69,25 @@ public class KeysTests
         // The title has nothing to press; every other screen has something, so the scan above found what it checks.
         Assert.Equal(scene != "Title", pressable.Count > 0);
         Assert.DoesNotContain(h.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    /// <summary>What a mouse can press: the handlers under a point every 8 design pixels. A backdrop that only stops
+    /// taps and a bug of the catch (focused only while it can be caught, below) are no controls.</summary>
+    private static HashSet<SceneObject> Pressable(GameHarness h)
+    {
+        var pressable = new HashSet<SceneObject>();
+        for (var y = 4; y < 720; y += 8)
+        {
+            for (var x = 4; x < 1280; x += 8)
+            {
+                var hit = h.World.Input.HitTest(new Vector2(x, y));
+                var taker = PointerRouter.HandlerFor<IPointerClickHandler>(hit) ?? PointerRouter.HandlerFor<IPointerDownHandler>(hit);
+                if (taker is null || taker.GetComponent<mBtl>() is not null) continue;
+                if (taker.GetComponent<EventTrigger>() is { } e && e.pointerClick.Count + e.pointerDown.Count + e.pointerUp.Count == 0) continue;
+                pressable.Add(taker);
+            }
+        }
+        return pressable;
     }
 
     [Fact]
