@@ -21,6 +21,8 @@ public sealed class RaylibWindow : IFrameDriver, IDisplay, IDisposable
     private readonly PointerFeed _pointer = new();
     private readonly IButtonSource _buttons;
     private readonly List<ButtonEdge> _edges = new(32);
+    private readonly PadReader _pad = new();
+    private double _lastInput = double.NaN;
     private Vector2 _cursor;
     private readonly TextureCache _textures;
     private readonly TextRenderer _text;
@@ -182,13 +184,83 @@ public sealed class RaylibWindow : IFrameDriver, IDisplay, IDisposable
         for (var i = first; i < _edges.Count; i++) _edges[i] = _edges[i] with { Position = _edges[i].Position * scale };
     }
 
-    /// <summary>Window keys: F11 and Alt+Enter switch full screen, Escape presses the back control. True when F12 asks for a screenshot.</summary>
+    // The keys that move the focus again while held (the system's key repeat).
+    private static readonly KeyboardKey[] Repeating =
+        [KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.PageUp, KeyboardKey.PageDown, KeyboardKey.Tab];
+
+    /// <summary>Window keys: F11 and Alt+Enter switch full screen, F12 asks for a screenshot (true), and the focus's
+    /// keys (Tab, Shift+Tab, arrows, Enter, Space, Escape, Page Up and Down, Home, End) and the gamepad go to the focus.</summary>
     private bool Keys()
+    {
+        var shoot = TypedKeys();
+        var shift = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
+        foreach (var key in Repeating)
+        {
+            if (!World.Paused && RL.IsKeyPressedRepeat(key) && NavOf(key, shift) is { } nav) World.Focus.Key(nav);
+        }
+        Gamepad();
+        return shoot;
+    }
+
+    private static NavKey? NavOf(KeyboardKey key, bool shift) => key switch
+    {
+        KeyboardKey.Tab => shift ? NavKey.ShiftTab : NavKey.Tab,
+        KeyboardKey.Up => NavKey.Up,
+        KeyboardKey.Down => NavKey.Down,
+        KeyboardKey.Left => NavKey.Left,
+        KeyboardKey.Right => NavKey.Right,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => NavKey.Enter,
+        KeyboardKey.Space => NavKey.Space,
+        KeyboardKey.Escape => NavKey.Escape,
+        KeyboardKey.PageUp => NavKey.PageUp,
+        KeyboardKey.PageDown => NavKey.PageDown,
+        KeyboardKey.Home => NavKey.Home,
+        KeyboardKey.End => NavKey.End,
+        _ => null,
+    };
+
+    /// <summary>The first gamepad, read once a frame; plugged in or out at any time.</summary>
+    private void Gamepad()
+    {
+        var now = _pace.Elapsed.TotalSeconds;
+        var dt = double.IsNaN(_lastInput) ? 0f : (float)Math.Min(0.25, now - _lastInput);
+        _lastInput = now;
+        var on = RL.IsGamepadAvailable(0);
+        var held = PadButtons.None;
+        var stick = System.Numerics.Vector2.Zero;
+        if (on)
+        {
+            if (RL.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp)) held |= PadButtons.Up;
+            if (RL.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown)) held |= PadButtons.Down;
+            if (RL.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft)) held |= PadButtons.Left;
+            if (RL.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight)) held |= PadButtons.Right;
+            if (RL.IsGamepadButtonDown(0, GamepadButton.RightFaceDown)) held |= PadButtons.A;
+            if (RL.IsGamepadButtonDown(0, GamepadButton.RightFaceRight)) held |= PadButtons.B;
+            if (RL.IsGamepadButtonDown(0, GamepadButton.MiddleRight)) held |= PadButtons.Start;
+            stick = new System.Numerics.Vector2(RL.GetGamepadAxisMovement(0, GamepadAxis.LeftX), RL.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        }
+        var newlyHeld = held & ~_padHeld;
+        _padHeld = held;
+        if (World.Paused)
+        {
+            // While paused a pad button pressed only goes on, as a key does. The pad reads as unplugged meanwhile, so
+            // the button that resumed counts only once it is let go and pressed again.
+            if (newlyHeld != PadButtons.None) World.Resume();
+            _pad.Feed(World.Focus, new PadState(false, PadButtons.None, System.Numerics.Vector2.Zero), dt);
+            return;
+        }
+        _pad.Feed(World.Focus, new PadState(on, held, stick), dt);
+    }
+
+    private PadButtons _padHeld;
+
+    private bool TypedKeys()
     {
         // The library's queue of key presses keeps a press even when its release came before the frame looked, as
         // a quick tap does; a key's held state would have lost it. Alt counts when held now or pressed earlier in
         // this frame's queue (Alt+Enter typed within one frame).
         var alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        var shift = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
         var shoot = false;
         for (var key = (KeyboardKey)RL.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)RL.GetKeyPressed())
         {
@@ -207,11 +279,14 @@ public sealed class RaylibWindow : IFrameDriver, IDisplay, IDisposable
                 case KeyboardKey.Enter or KeyboardKey.KpEnter when alt:
                     RL.ToggleBorderlessWindowed();
                     break;
-                case KeyboardKey.Escape:
-                    BackKey.Press(World);
+                case KeyboardKey.LeftShift or KeyboardKey.RightShift:
+                    shift = true;
                     break;
                 case KeyboardKey.F12:
                     shoot = true;
+                    break;
+                default:
+                    if (NavOf(key, shift) is { } nav) World.Focus.Key(nav);
                     break;
             }
         }

@@ -14,6 +14,8 @@ public class ShippedScriptTests
     [InlineData("shop.txt", 1)]
     [InlineData("trophy.txt", 1)]
     [InlineData("release-start.txt", 7)]
+    [InlineData("keys-only.txt", 7)]
+    [InlineData("bank-keys.txt", 1)]
     public void A_shipped_script_holds(string file, int seed)
     {
         using var h = ShippedScript.Play(file, seed);

@@ -22,6 +22,22 @@ public sealed class FrameAllocationTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [SkippableFact]
+    public void A_window_frame_with_the_keys_focus_drawn_allocates_nothing()
+    {
+        Display.Require();
+        using var assets = Gallery.Make();
+        using var run = new WindowRun(assets.Root);
+        run.Load("Gallery");
+        run.Frames(2);
+        run.World.Focus.Set(run.Get("Canvas/button"));
+        run.Frames(130);
+        Assert.True(run.World.Focus.Showing);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        run.Frames(130);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
 
     /// <summary>What moves when a window frame makes or loads something: the scene's own changes, and the pictures the
     /// window uploads and the glyphs it rasterises (a digit the countdown shows for the first time).</summary>

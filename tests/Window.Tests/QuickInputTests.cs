@@ -138,6 +138,76 @@ public sealed class QuickInputTests : IDisposable
     }
 
     [SkippableFact]
+    public void Tab_enter_and_shift_tab_typed_on_the_window_move_the_focus_and_press_once_and_a_mouse_move_hides_it()
+    {
+        RequireXdo();
+        using var assets = Gallery.Make();
+        var (run, clicks) = OnTheButton(assets);
+        using var _ = run;
+        // A second control above the gallery's button, so that Tab has somewhere to go.
+        var other = run.World.CreateObject("other", run.Get("Canvas"));
+        other.AddComponent<RectTransform>().sizeDelta = new System.Numerics.Vector2(160, 60);
+        other.LocalPosition = new System.Numerics.Vector3(-400, 250, 0);
+        other.AddComponent<Image>();
+        var otherClicks = 0;
+        other.AddComponent<Button>().Clicked += () => otherClicks++;
+        Xdo.Focus(Title);
+        Settle(run);
+        var focus = run.World.Focus;
+        Assert.False(focus.Showing);
+
+        Run("key Tab");
+        Settle(run);
+        Assert.True(focus.Showing, "Tab showed no focus");
+        Assert.Equal("other", focus.Focused?.Name);
+        Run("key Tab");
+        Settle(run);
+        Assert.Equal("button", focus.Focused?.Name);
+        Run("key Return");
+        Settle(run);
+        Assert.Equal((1, 0), (clicks(), otherClicks));
+        Run("key shift+Tab space");
+        Settle(run);
+        Assert.Equal("other", focus.Focused?.Name);
+        Assert.Equal((1, 1), (clicks(), otherClicks));
+        var shot = run.Shoot("focus-ring");
+        Assert.True(shot.DistinctColours() > 16, "the frame with the focus is blank");
+
+        Run("mousemove_relative 30 30");
+        Settle(run);
+        Assert.False(focus.Showing, "a mouse move left the focus shown");
+    }
+
+    [SkippableFact]
+    public void A_held_arrow_moves_the_focus_again_and_again_as_the_system_repeats_it()
+    {
+        RequireXdo();
+        using var assets = Gallery.Make();
+        var (run, _) = OnTheButton(assets);
+        using var __ = run;
+        // A column of ten controls down the left side.
+        for (var i = 0; i < 10; i++)
+        {
+            var o = run.World.CreateObject("col" + i, run.Get("Canvas"));
+            o.AddComponent<RectTransform>().sizeDelta = new System.Numerics.Vector2(60, 40);
+            o.LocalPosition = new System.Numerics.Vector3(-600, 320 - i * 64, 0);
+            o.AddComponent<Image>();
+            o.AddComponent<Button>();
+        }
+        Xdo.Focus(Title);
+        Settle(run);
+        run.World.Focus.Set(run.Get("Canvas/col0"));
+        Run("keydown Down");
+        var watch = Stopwatch.StartNew();
+        while (watch.ElapsedMilliseconds < 1500) run.Frames(1);
+        Run("keyup Down");
+        Settle(run);
+        var at = run.World.Focus.Focused?.Name ?? "";
+        Assert.True(at.StartsWith("col", StringComparison.Ordinal) && int.Parse(at[3..], System.Globalization.CultureInfo.InvariantCulture) >= 3,
+            $"a held Down for 1.5 s left the focus on {at}");
+    }
+
+    [SkippableFact]
     public void A_quick_alt_enter_switches_full_screen_and_a_quick_f12_writes_a_screenshot()
     {
         RequireXdo();

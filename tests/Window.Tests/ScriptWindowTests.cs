@@ -19,6 +19,7 @@ public sealed class ScriptWindowTests
     [InlineData("bank-products.txt")]
     [InlineData("book.txt")]
     [InlineData("trophy.txt")]
+    [InlineData("keys-only.txt")]
     public void A_script_holds_in_the_window_and_every_screen_it_shows_is_drawn(string file)
     {
         Display.Require();

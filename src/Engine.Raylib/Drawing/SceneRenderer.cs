@@ -70,6 +70,11 @@ internal sealed class SceneRenderer(TextureCache textures, TextRenderer text, Ra
         }
         while (next < _videos.Count) Video(world, _videos[next++].Player, box, viewport);
         Blend(BlendMode.Alpha);
+        if (world.Focus.Showing)
+        {
+            Clip(viewport);
+            FocusRing.Draw(box.ToWindow(world.Focus.Rect), box.Scale, now);
+        }
         if (_scissoring) EndScissor();
         textures.Trim(now);
     }

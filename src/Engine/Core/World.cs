@@ -51,6 +51,7 @@ public sealed partial class World : IDisposable
         Assets = new AssetDatabase(options.AssetRoot, this);
         Scenes = new SceneManager(this);
         Input = new PointerRouter(this);
+        Focus = new FocusNavigator(this);
         Physics = new PhysicsWorld(this);
         Mix.Changed += () =>
         {
@@ -73,6 +74,9 @@ public sealed partial class World : IDisposable
     public AssetDatabase Assets { get; }
     public SceneManager Scenes { get; }
     public PointerRouter Input { get; }
+
+    /// <summary>The keyboard's and gamepad's focus over the screen's controls.</summary>
+    public FocusNavigator Focus { get; }
     public PhysicsWorld Physics { get; }
     public IAudioBackend Audio { get; }
 
@@ -162,6 +166,7 @@ public sealed partial class World : IDisposable
         Scenes.SwapIfReady();
         Posts.RunQueued(this);
         Layout.Apply(this);
+        Focus.Dispatch();
         Input.Dispatch();
         StartPending();
         _updating.Clear();
@@ -179,6 +184,7 @@ public sealed partial class World : IDisposable
         FlushDestroyed();
         Scenes.AfterFrame();
         Layout.Apply(this);
+        Focus.AfterFrame();
     }
 
     private void StartPending()

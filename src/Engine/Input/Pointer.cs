@@ -34,8 +34,8 @@ public interface IDragHandler : IPointerTarget { void OnDrag(PointerEvent e); }
 /// </summary>
 public sealed class PointerRouter(World world)
 {
-    private enum Kind { Press, Release, Move, Wheel }
-    private readonly record struct Raw(Kind Kind, Vector2 Position, float Wheel);
+    private enum Kind { Press, Release, Move, Wheel, Activate }
+    private readonly record struct Raw(Kind Kind, Vector2 Position, float Wheel, SceneObject? Target = null);
 
     private readonly Queue<Raw> _queue = new();
     private readonly List<DrawItem> _items = [];
@@ -61,6 +61,10 @@ public sealed class PointerRouter(World world)
 
     /// <summary>Press and release at one point (a tap).</summary>
     public void Click(Vector2 p) { Press(p); Release(p); }
+
+    /// <summary>A tap on <paramref name="target"/> itself, whatever lies over it (a key pressing the focused control): its
+    /// press, release and click handlers are called as a tap's are, at <paramref name="p"/>.</summary>
+    public void Activate(SceneObject target, Vector2 p) => _queue.Enqueue(new Raw(Kind.Activate, p, 0, target));
 
     internal void Dispatch()
     {
@@ -102,9 +106,15 @@ public sealed class PointerRouter(World world)
     public SceneObject? HitTest(Vector2 p)
     {
         RenderList.Build(world, _items);
-        for (var i = _items.Count - 1; i >= 0; i--)
+        return HitTest(p, _items);
+    }
+
+    /// <summary>As <see cref="HitTest(Vector2)"/>, over a drawing list built this frame.</summary>
+    internal static SceneObject? HitTest(Vector2 p, List<DrawItem> items)
+    {
+        for (var i = items.Count - 1; i >= 0; i--)
         {
-            var it = _items[i];
+            var it = items[i];
             if (!Catches(it)) continue;
             if (it.Clip is { } clip && !clip.Contains(p)) continue;
             if (!System.Numerics.Matrix3x2.Invert(it.ToScreen, out var inv)) continue;
@@ -127,9 +137,11 @@ public sealed class PointerRouter(World world)
     {
         for (var x = o; x is not null; x = x.Parent)
         {
-            foreach (var c in x.Components)
+            // By index: the hit test asks this for every sprite, every frame the focus is shown.
+            var cs = x.Components;
+            for (var i = 0; i < cs.Count; i++)
             {
-                if (c is T t && t.TakesPointer) return x;
+                if (cs[i] is T t && t.TakesPointer) return x;
             }
         }
         return null;
@@ -148,6 +160,11 @@ public sealed class PointerRouter(World world)
 
     private void Handle(Raw e)
     {
+        if (e.Kind == Kind.Activate)
+        {
+            Activate(e);
+            return;
+        }
         var delta = e.Position - _lastPos;
         _lastPos = e.Position;
         var hit = HitTest(e.Position);
@@ -164,6 +181,7 @@ public sealed class PointerRouter(World world)
                 Send<IPointerDownHandler>(HandlerFor<IPointerDownHandler>(hit), "OnPointerDown", h => h.OnPointerDown(ev));
                 break;
             case Kind.Move:
+                if (delta != Vector2.Zero) world.Focus.Hide();
                 if (_pressed is not null && _dragScroll is not null)
                 {
                     if (!_dragging && Vector2.Distance(e.Position, _pressPos) > DragThreshold)
@@ -188,6 +206,16 @@ public sealed class PointerRouter(World world)
                 Send<IScrollHandler>(HandlerFor<IScrollHandler>(hit), "OnScroll", h => h.OnScroll(ev));
                 break;
         }
+    }
+
+    private void Activate(Raw e)
+    {
+        var target = e.Target;
+        if (target is null || target.IsDestroyed || !target.ActiveInHierarchy) return;
+        var ev = new PointerEvent { Position = e.Position, Hit = target };
+        Send<IPointerDownHandler>(HandlerFor<IPointerDownHandler>(target), "OnPointerDown", h => h.OnPointerDown(ev));
+        Send<IPointerUpHandler>(HandlerFor<IPointerUpHandler>(target), "OnPointerUp", h => h.OnPointerUp(ev));
+        Send<IPointerClickHandler>(HandlerFor<IPointerClickHandler>(target), "OnPointerClick", h => h.OnPointerClick(ev));
     }
 
     private void UpdateHover(SceneObject? hit, PointerEvent ev)

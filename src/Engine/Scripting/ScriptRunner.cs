@@ -20,8 +20,8 @@ public sealed class ScriptFailure(int line, string text, string reason)
 
 /// <summary>
 /// Plays a script of one command a line ("#" starts a comment) against a running game: load, scene, wait,
-/// wait-for, click, expect-scene, expect-active, expect-text, expect-pref, screenshot, pause, resume. The game may
-/// add commands.
+/// wait-for, click, expect-scene, expect-active, expect-text, expect-pref, screenshot, pause, resume, key, pad, focus.
+/// The game may add commands.
 /// </summary>
 public sealed class ScriptRunner(IFrameDriver driver)
 {
@@ -50,6 +50,9 @@ public sealed class ScriptRunner(IFrameDriver driver)
         ["screenshot"] = (r, a) => r.Driver.Screenshot(a),
         ["pause"] = (r, a) => r.NoArguments("pause", a, r.World.Pause),
         ["resume"] = (r, a) => r.NoArguments("resume", a, r.World.Resume),
+        ["key"] = (r, a) => r.PressKey(a),
+        ["pad"] = (r, a) => r.PressPad(a),
+        ["focus"] = (r, a) => r.ExpectFocus(a),
     };
 
     public IFrameDriver Driver => driver;
@@ -198,6 +201,57 @@ public sealed class ScriptRunner(IFrameDriver driver)
         if (taker is null && !World.Paused) Fail($"nothing at the centre of \"{path}\" takes the click");
         World.Input.Click(p);
         Frame();
+    }
+
+    /// <summary>The names the "key" command takes.</summary>
+    public static readonly IReadOnlyDictionary<string, NavKey> KeyNames = new Dictionary<string, NavKey>(StringComparer.Ordinal)
+    {
+        ["Tab"] = NavKey.Tab, ["Shift+Tab"] = NavKey.ShiftTab, ["Up"] = NavKey.Up, ["Down"] = NavKey.Down,
+        ["Left"] = NavKey.Left, ["Right"] = NavKey.Right, ["Enter"] = NavKey.Enter, ["Space"] = NavKey.Space,
+        ["Escape"] = NavKey.Escape, ["PageUp"] = NavKey.PageUp, ["PageDown"] = NavKey.PageDown, ["Home"] = NavKey.Home, ["End"] = NavKey.End,
+    };
+
+    /// <summary>The buttons the "pad" command takes.</summary>
+    public static readonly IReadOnlyDictionary<string, PadButtons> PadNames = new Dictionary<string, PadButtons>(StringComparer.Ordinal)
+    {
+        ["up"] = PadButtons.Up, ["down"] = PadButtons.Down, ["left"] = PadButtons.Left, ["right"] = PadButtons.Right,
+        ["a"] = PadButtons.A, ["b"] = PadButtons.B, ["start"] = PadButtons.Start,
+    };
+
+    // The script's own gamepad, plugged in at its first press.
+    private readonly PadReader _pad = new();
+
+    private void PressKey(string name)
+    {
+        if (!KeyNames.TryGetValue(name, out var key)) Fail($"no key \"{name}\" ({string.Join(", ", KeyNames.Keys)})");
+        World.Focus.Key(key);
+        Frame();
+    }
+
+    /// <summary>Presses and lets go of a button of a simulated gamepad, a frame each, through the same reading as a real pad's.</summary>
+    private void PressPad(string name)
+    {
+        if (!PadNames.TryGetValue(name, out var button)) Fail($"no gamepad button \"{name}\" ({string.Join(", ", PadNames.Keys)})");
+        if (!_pad.Connected) _pad.Feed(World.Focus, new PadState(true, PadButtons.None, default), driver.FrameTime);
+        _pad.Feed(World.Focus, new PadState(true, button, default), driver.FrameTime);
+        Frame();
+        _pad.Feed(World.Focus, new PadState(true, PadButtons.None, default), driver.FrameTime);
+        Frame();
+    }
+
+    private void ExpectFocus(string path)
+    {
+        var o = ObjectPath.FindActive(World, path) ?? throw new ScriptCheckException($"no active object at \"{path}\"");
+        var f = World.Focus;
+        if (!f.Showing) Fail(f.Focused is null ? "nothing has the focus" : "the focus is hidden");
+        Expect(ReferenceEquals(f.Focused, o), $"the focus is on \"{PathOf(f.Focused)}\"");
+    }
+
+    private static string PathOf(SceneObject? o)
+    {
+        var names = new List<string>();
+        for (var x = o; x is not null; x = x.Parent) names.Insert(0, x.Name);
+        return string.Join('/', names);
     }
 
     private (string Path, string Value) Split(string args)

@@ -76,6 +76,34 @@ public sealed class VirtualList : Behaviour
         return -1;
     }
 
+    /// <summary>How many whole rows the view shows at once (at least one): a page for Page Up and Page Down.</summary>
+    [NotData] public int RowsInView
+    {
+        get
+        {
+            var stride = _rowHeight + spacing;
+            var view = Owner.Parent?.Rect?.Size.Y ?? 0;
+            return stride <= 0 ? 1 : Math.Max(1, (int)MathF.Floor((view + spacing) / stride));
+        }
+    }
+
+    /// <summary>Scrolls as little as needed to show item <paramref name="index"/> whole, and builds the rows now in view.</summary>
+    public void ScrollTo(int index)
+    {
+        var rt = Owner.Rect;
+        if (rt is null || _bind is null || Count == 0) return;
+        Sync();
+        index = Math.Clamp(index, 0, Count - 1);
+        var view = MathF.Max(0, Owner.Parent?.Rect?.Size.Y ?? 0);
+        var y0 = padding.W + index * (_rowHeight + spacing);
+        var y1 = y0 + _rowHeight;
+        var top = rt.anchoredPosition.Y;
+        if (y0 < top) top = y0;
+        else if (y1 > top + view) top = y1 - view;
+        if (top != rt.anchoredPosition.Y) rt.anchoredPosition = new Vector2(rt.anchoredPosition.X, top);
+        Sync();
+    }
+
     protected internal override void OnUpdate() => Sync();
 
     private static bool Gone(SceneObject o) => o.IsDestroyed || o.DestroyRequested;

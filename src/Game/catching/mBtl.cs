@@ -14,7 +14,7 @@ namespace BeetleSummer.Game;
 /// the demo bug) lets the pointer pass to what is under it, and a bug still on its way (which may yet be caught by a
 /// press held until it rests) hands a press on to a resting bug under the same point.
 /// </remarks>
-public sealed class mBtl : Base, IPointerDownHandler, IPointerUpHandler
+public sealed class mBtl : Base, IPointerDownHandler, IPointerUpHandler, IFocusTarget
 {
     [NotData] public ButtonState? btnState;
     [NotData] public SceneObject? hnl;
@@ -46,6 +46,9 @@ public sealed class mBtl : Base, IPointerDownHandler, IPointerUpHandler
 
     // Only a bug that can be caught now, or may be by a press held until it rests, takes the pointer.
     bool IPointerTarget.TakesPointer => CanCatchNow || (stp == 0 && main != null && bInf != null && !_caught);
+
+    // The keys' focus goes only to a bug that Enter would catch now.
+    bool IFocusTarget.CanFocus => CanCatchNow;
 
     void IPointerDownHandler.OnPointerDown(PointerEvent e)
     {

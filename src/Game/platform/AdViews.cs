@@ -73,6 +73,8 @@ internal static class AdViews
         var close = Ui(world, CloseName, card, new(1, 1), new(1, 1), new(0.5f, 0.5f), new(76, 76), new(-12, -12));
         Picture(world, close, "Sprites/icon_close", Color.White, sliced: false);
         var button = close.AddComponent<Button>();
+        // Escape closes the ad as its close control does (once the countdown lets it).
+        close.AddComponent<BackKey>();
 
         var overlay = root.AddComponent<AdOverlay>();
         overlay.Setup(ad, endsAt, world.Time.Time, autoClose, countText, noteText, fill, close);

@@ -254,17 +254,20 @@ internal static class StoreViews
         Text(world, note, Msg("storesim_note"), 22, Base.toColor("#9A4A1C", 1f));
 
         Control(world, card, SimulatedStore.BuyName, "Sprites/btn_green", Msg("storesim_buy"), new(130, -140), buy);
-        Control(world, card, SimulatedStore.CancelName, "Sprites/btn_gray", Msg("storesim_cancel"), new(-130, -140), cancel);
+        var no = Control(world, card, SimulatedStore.CancelName, "Sprites/btn_gray", Msg("storesim_cancel"), new(-130, -140), cancel);
+        // Escape (and the gamepad's B) cancels, as the dialog of a real store does.
+        no.AddComponent<BackKey>();
         return root;
     }
 
-    private static void Control(World world, SceneObject card, string name, string sprite, string text, Vector2 pos, Action act)
+    private static SceneObject Control(World world, SceneObject card, string name, string sprite, string text, Vector2 pos, Action act)
     {
         var o = Ui(world, name, card, new(0.5f, 0.5f), new(0.5f, 0.5f), new(220, 80), pos);
         Picture(world, o, sprite, Color.White);
         var label = Ui(world, "label", o, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         Text(world, label, text, 32, Color.White);
         o.AddComponent<Button>().Clicked += act;
+        return o;
     }
 
     private static SceneObject Ui(World world, string name, SceneObject parent, Vector2 min, Vector2 max, Vector2 size, Vector2 pos)

@@ -19,7 +19,13 @@ public class SteadyFrameTests
 
     [Theory]
     [MemberData(nameof(Scenes))]
-    public void A_steady_frame_of_a_shipped_scene_allocates_nothing(string scene)
+    public void A_steady_frame_of_a_shipped_scene_allocates_nothing(string scene) => Hold(scene, focused: false);
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void A_steady_frame_with_the_keys_focus_shown_allocates_nothing(string scene) => Hold(scene, focused: true);
+
+    private static void Hold(string scene, bool focused)
     {
         using var h = new GameHarness(new HarnessOptions
         {
@@ -28,6 +34,13 @@ public class SteadyFrameTests
         SteadyScenes.Prepare(h.World, scene);
         h.LoadScene(scene);
         h.Step(SteadyScenes.Settle(scene));
+        if (focused)
+        {
+            // The focus shown on the screen's first control: it is looked for and drawn around every frame.
+            h.World.Focus.Key(NavKey.Tab);
+            h.Frame();
+            Assert.Equal(scene != "Title", h.World.Focus.Showing);
+        }
         var held = new List<long>();
         var changes = SteadyScenes.Changes(h.World, scene);
         var madeBefore = true;
