@@ -224,7 +224,9 @@ public sealed class ScriptRunner(IFrameDriver driver)
     private void PressKey(string name)
     {
         if (!KeyNames.TryGetValue(name, out var key)) Fail($"no key \"{name}\" ({string.Join(", ", KeyNames.Keys)})");
-        World.Focus.Key(key);
+        // While paused a key only goes on, as in the window.
+        if (World.Paused) World.Resume();
+        else World.Focus.Key(key);
         Frame();
     }
 
@@ -232,6 +234,12 @@ public sealed class ScriptRunner(IFrameDriver driver)
     private void PressPad(string name)
     {
         if (!PadNames.TryGetValue(name, out var button)) Fail($"no gamepad button \"{name}\" ({string.Join(", ", PadNames.Keys)})");
+        if (World.Paused)
+        {
+            World.Resume();
+            Frame();
+            return;
+        }
         if (!_pad.Connected) _pad.Feed(World.Focus, new PadState(true, PadButtons.None, default), driver.FrameTime);
         _pad.Feed(World.Focus, new PadState(true, button, default), driver.FrameTime);
         Frame();

@@ -245,6 +245,20 @@ public class FocusTests
         Assert.Equal(["b", "back"], f.Clicks);
     }
 
+    [Theory]
+    [InlineData("key Enter")]
+    [InlineData("key Space")]
+    [InlineData("pad a")]
+    public void A_key_or_pad_button_while_paused_only_goes_on(string press)
+    {
+        using var f = new Fixture();
+        new ScriptRunner(f.H).Run($"key Tab\nkey Tab\nfocus Canvas/a\npause\n{press}\nfocus Canvas/a");
+        Assert.False(f.H.World.Paused);
+        Assert.Empty(f.Clicks);
+        new ScriptRunner(f.H).Run(press);
+        Assert.Equal(["a"], f.Clicks);
+    }
+
     // ---- a list of a thousand items --------------------------------------------------------
 
     private const string ListScreen = """
