@@ -30,9 +30,6 @@ public sealed class Fireflies : Behaviour
         public float Phase, Drift, Blink, Age, Life, Alpha;
     }
 
-    /// <summary>The swarm's lights, for the tests: how many there are and where each shows.</summary>
-    [NotData] public int Count => _flies.Length;
-
     protected override void OnStart()
     {
         if (Owner.Children.Count == 0 || count <= 0) return;
@@ -82,7 +79,8 @@ public sealed class Fireflies : Behaviour
         f.Phase = r.Range(0f, MathF.Tau);
         f.Drift = r.Range(0.3f, 0.8f);
         f.Blink = r.Range(2f, 4.5f);
-        f.Life = r.Range(lifeMin, MathF.Max(lifeMin, lifeMax));
+        // A hand-set life of nothing would have a light come and go every frame without ever showing.
+        f.Life = MathF.Max(0.5f, r.Range(lifeMin, MathF.Max(lifeMin, lifeMax)));
         f.Age = 0;
     }
 }

@@ -112,7 +112,9 @@ public sealed partial class mDayControl
         var fade = Math.Clamp(_alf, 0f, 1f);
         if (map.Child("own1")?.GetComponent<SpriteRenderer>() is { } ownLow)
         {
-            ownLow.sprite = LoadSprite(own[lower - 1]);
+            // Once the upper picture has faded in, the lower one is not drawn at all: a picture the size of the view
+            // costs a full screen of blending even where it shows nothing.
+            ownLow.sprite = fade < 1 ? LoadSprite(own[lower - 1]) : null;
             ownLow.color = Color.White.WithAlpha(1 - fade);
         }
         if (map.Child("own2")?.GetComponent<SpriteRenderer>() is { } ownUp)

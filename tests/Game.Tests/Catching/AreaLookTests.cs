@@ -46,7 +46,8 @@ public class AreaLookTests
         Assert.InRange(Alpha(h, map + "/own2"), 0.1f, 0.9f);
         Assert.Equal(1f, Alpha(h, map + "/own1") + Alpha(h, map + "/own2"), 3);
         h.Advance(2.5f);
-        Assert.Equal((1f, 0f), (Alpha(h, map + "/own2"), Alpha(h, map + "/own1")));
+        Assert.Equal(1f, Alpha(h, map + "/own2"));
+        Assert.Null(h.SpriteOf(map + "/own1"));           // faded out: not drawn
     }
 
     [Fact]

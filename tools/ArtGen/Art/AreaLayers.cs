@@ -5,7 +5,7 @@ namespace BeetleSummer.ArtGen.Art;
 
 /// <summary>
 /// The layers that make areas 3 and 4 their own places, laid over the shared pictures of <see cref="Areas"/>:
-/// "map3_N" is the stream and marsh (a reedy pond along the front of the woodland edge), "map4_N" the night forest
+/// "map3_N" is the stream and marsh (a reedy pond along the front of the woodland edge, a strip of the view's width), "map4_N" the night forest
 /// (a moonlit blue veil over the deep forest, mist and glowing toadstools); N is 1 day, 2 evening, 3 night, as
 /// for the pictures under them. They keep clear of the tree spots, so the bugs' perches read the same. The fireflies
 /// of the night forest are one glow, "Sprites/firefly", moved by the game.
@@ -13,6 +13,10 @@ namespace BeetleSummer.ArtGen.Art;
 public static class AreaLayers
 {
     private const int W = Areas.W, H = Areas.H;
+
+    /// <summary>The marsh covers only the bottom of the view (the tallest reeds reach 300 rows up), so its picture is
+    /// that strip alone: a picture the size of the view would cost a whole screen of blending for nothing.</summary>
+    public const int MarshH = 320;
 
     public static IEnumerable<SpriteDef> Sprites()
     {
@@ -22,9 +26,13 @@ public static class AreaLayers
             var t = (Daytime)i;
             yield return new SpriteDef
             {
-                Path = $"Sprites/map3_{i + 1}", Width = W, Height = H, Group = "catching areas",
-                Purpose = $"area 3's own layer over the woodland edge: a marsh pond with reeds and water lilies ({names[i]})",
-                Draw = (c, _) => Scenery.Graded(c, t, () => Marsh(c, t)),
+                Path = $"Sprites/map3_{i + 1}", Width = W, Height = MarshH, Group = "catching areas",
+                Purpose = $"area 3's own layer along the bottom of the woodland edge (its lowest {MarshH} rows): a marsh pond with reeds and water lilies ({names[i]})",
+                Draw = (c, _) =>
+                {
+                    c.Translate(0, MarshH - H);
+                    Scenery.Graded(c, t, () => Marsh(c, t));
+                },
             };
         }
         for (int i = 0; i < 3; i++)
