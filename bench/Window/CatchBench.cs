@@ -23,7 +23,8 @@ internal static class CatchBench
         var world = session.World;
         world.Device.SystemLanguage = "English";
         world.Prefs.SetInt("_keyTutorial", 1);
-        mMain.bType = 1;
+        // BEETLE_BENCH_AREA=N plays area N (1..4, default 1): the night forest adds its own layers and fireflies.
+        mMain.bType = int.TryParse(Environment.GetEnvironmentVariable("BEETLE_BENCH_AREA"), out var area) && area is >= 1 and <= 4 ? area : 1;
         world.Scenes.LoadSceneNow("mushitori");
         session.Window.Frame();
         var main = world.Find("Main")!.GetComponent<mMain>()!;

@@ -24,7 +24,8 @@ internal static class SteadyScenes
         switch (scene)
         {
             case "mushitori":
-                mMain.bType = 1;
+                // The night forest: the busiest of the areas, its own layers and fireflies over the shared pictures.
+                mMain.bType = 4;
                 break;
             case "Battle1":
                 var d = new dDataBeetle().MyLoad();

@@ -11,6 +11,7 @@ public static class Catalog
         var all = new List<SpriteDef>();
         all.AddRange(Outdoor.Sprites());
         all.AddRange(Areas.Sprites());
+        all.AddRange(AreaLayers.Sprites());
         all.AddRange(Indoor.Sprites());
         all.AddRange(Maps.Sprites());
         all.AddRange(Props.Sprites());

@@ -7,12 +7,13 @@ namespace BeetleSummer.Game.Tests.Content;
 /// <summary>
 /// A picture drawn up to its outermost pixel row or column was almost always cut off while drawing: a horn,
 /// a net or a spark runs past the canvas. Every shipped sprite (and every frame of a sheet) must keep a
-/// transparent ring, except full-bleed pictures (backgrounds, whose whole ring is opaque) and nine-slice
-/// pieces, which are meant to touch their edges.
+/// transparent ring, except full-bleed pictures (backgrounds, whose whole ring is opaque, and the layers laid over
+/// them, which are the view's width) and nine-slice pieces, which are meant to touch their edges.
 /// </summary>
 public sealed partial class SpriteEdgeTests
 {
     private const int Opaque = 40;
+    private const int ViewWidth = 1280;
 
     [GeneratedRegex(@"rect:\s*\[\s*(\d+),\s*(\d+),\s*(\d+),\s*(\d+)\s*\]")]
     private static partial Regex SheetRect();
@@ -31,6 +32,9 @@ public sealed partial class SpriteEdgeTests
                 var yaml = File.Exists(meta) ? File.ReadAllText(meta) : "";
                 if (yaml.Contains("border:", StringComparison.Ordinal)) continue;
                 var img = ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha);
+                // A picture of the view's width is a background or a layer laid over one (a pond along the
+                // bottom, reeds at the sides): it is meant to meet the view's edges.
+                if (img.Width == ViewWidth) continue;
                 var rects = SheetRect().Matches(yaml).Select(m => (X: Int(m, 1), Y: Int(m, 2), W: Int(m, 3), H: Int(m, 4))).ToList();
                 if (rects.Count == 0) rects.Add((0, 0, img.Width, img.Height));
                 for (int i = 0; i < rects.Count; i++)

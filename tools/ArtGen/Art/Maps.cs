@@ -45,6 +45,18 @@ public static class Maps
             Path = "Sprites/bg_battlemap", Width = W, Height = H, Group = "backgrounds", Draw = BattleMap,
             Purpose = "battle map: a winding path over meadow, forest and highland with 17 stage places",
         };
+        yield return new SpriteDef
+        {
+            Path = "Sprites/daytint", Width = 256, Height = 144, Group = "backgrounds", Draw = (c, _) => DayTint(c),
+            Purpose = "the hour's tint over the forest and battle maps (\"daytint\"): white, a little stronger at the edges; the clock colours it",
+        };
+    }
+
+    /// <summary>White with a soft vignette: the clock's colour lies a little lighter on the middle of the map.</summary>
+    private static void DayTint(SKCanvas c)
+    {
+        using var all = G.Rect(0, 0, 256, 144);
+        G.Radial(c, all, new SKPoint(128, 72), 150, [G.A(G.White, 0.72f), G.A(G.White, 0.8f), G.White], [0, 0.5f, 1]);
     }
 
     /// <summary>A tree seen from above: a round crown with its shadow.</summary>
@@ -149,32 +161,80 @@ public static class Maps
                 G.Fill(c, head, G.Hex("8A5A34"));
             }
         }
-        // Trails joining the hut at the bottom to every area.
-        var home = new SKPoint(640, 700);
-        Trail(c, [home, new(500, 640), new(AreaSpots[0].X + 60, AreaSpots[0].Y + 30)], G.Hex("E4C58E"), 22);
+        // Trails joining the hut at the bottom to every area; the way to the stream crosses it on the bridge.
+        var home = new SKPoint(Hut.X, Hut.Y + 14);
+        Trail(c, [home, new(470, 640), new(AreaSpots[0].X + 60, AreaSpots[0].Y + 30)], G.Hex("E4C58E"), 22);
         Trail(c, [new(AreaSpots[0].X, AreaSpots[0].Y - 40), new(250, 380), new(AreaSpots[1].X, AreaSpots[1].Y + 40)], G.Hex("E4C58E"), 22);
-        Trail(c, [home, new(760, 640), new(AreaSpots[2].X - 50, AreaSpots[2].Y + 20)], G.Hex("E4C58E"), 22);
+        Trail(c, [home, new(640, 676), new(MapBridge.X, MapBridge.Y), new(770, 626), new(AreaSpots[2].X - 50, AreaSpots[2].Y + 20)], G.Hex("E4C58E"), 22);
         Trail(c, [new(AreaSpots[2].X + 20, AreaSpots[2].Y - 40), new(960, 420), new(AreaSpots[3].X, AreaSpots[3].Y + 45)], G.Hex("E4C58E"), 22);
-        // Bridge over the stream.
-        using (var bridge = G.RRect(640, 650, 130, 40, 8))
-        {
-            c.Save();
-            c.RotateDegrees(-24, 705, 670);
-            G.Toon(c, bridge, G.Hex("C48A52"), 3, 0.2f);
-            for (int k = 0; k < 6; k++)
-            {
-                G.Line(c, 652 + (k * 21), 652, 652 + (k * 21), 688, G.Hex("8F5C35"), 2.5f);
-            }
-            c.Restore();
-        }
+        FootBridge(c, MapBridge.X, MapBridge.Y, -15);
         // The clearings the buttons stand on, each with its own colour.
         Clearing(c, AreaSpots[0].X, AreaSpots[0].Y, 100, G.Hex("F2DA9A"));
         Clearing(c, AreaSpots[1].X, AreaSpots[1].Y, 100, G.Hex("C9B07A"));
         Clearing(c, AreaSpots[2].X, AreaSpots[2].Y, 100, G.Hex("E6E2C0"));
         Clearing(c, AreaSpots[3].X, AreaSpots[3].Y, 100, G.Hex("8E96C8"));
         Areas.Mushrooms(c, AreaSpots[3].X + 110, AreaSpots[3].Y + 40, 0.6f);
-        // The hut at the bottom, seen from above: a red roof.
-        using var roof = G.Poly(new SKPoint(590, 690), new SKPoint(640, 650), new SKPoint(690, 690), new SKPoint(690, 730), new SKPoint(590, 730));
+        HutFromAbove(c, Hut.X, Hut.Y);
+    }
+
+    // The hut and the bridge stand whole above the bottom edge, below the helper's balloon.
+    private static readonly (float X, float Y) Hut = (575, 676);
+    private static readonly (float X, float Y) MapBridge = (690, 662);
+
+    /// <summary>A wooden footbridge across the stream: a deck of planks between two rails, turned by <paramref name="deg"/>.</summary>
+    private static void FootBridge(SKCanvas c, float x, float y, float deg)
+    {
+        c.Save();
+        c.RotateDegrees(deg, x, y);
+        using (var deck = G.RRect(x - 56, y - 19, 112, 38, 7))
+        {
+            G.Shadow(c, deck, 0, 5, 3, 0.25f);
+            G.Toon(c, deck, G.Hex("C48A52"), 3, 0.2f);
+        }
+        for (int k = 1; k < 6; k++)
+        {
+            G.Line(c, x - 56 + (k * 18.7f), y - 17, x - 56 + (k * 18.7f), y + 17, G.A(G.Hex("8F5C35"), 0.8f), 2.5f);
+        }
+        foreach (float ry in new[] { y - 19, y + 19 })
+        {
+            G.Line(c, x - 58, ry, x + 58, ry, G.Hex("8F5C35"), 5);
+            foreach (float px in new[] { x - 54, x, x + 54 })
+            {
+                using var post = G.Circle(px, ry, 4.5f);
+                G.Toon(c, post, G.Hex("9A6236"), 2, 0.2f);
+            }
+        }
+        c.Restore();
+    }
+
+    /// <summary>The hut where the trails meet: log walls, a door and a window under a red roof, with its shadow.</summary>
+    private static void HutFromAbove(SKCanvas c, float x, float y)
+    {
+        using (var shadow = G.Ellipse(x + 8, y + 32, 58, 10))
+        {
+            G.Blur(c, shadow, G.A(new SKColor(20, 40, 20), 0.35f), 4);
+        }
+        using (var walls = G.RRect(x - 44, y - 10, 88, 40, 4))
+        {
+            G.Toon(c, walls, G.Hex("B57A45"), 3, 0.15f);
+        }
+        for (int k = 1; k < 4; k++)
+        {
+            G.Line(c, x - 42, y - 10 + (k * 10), x + 42, y - 10 + (k * 10), G.A(G.Hex("7A4A26"), 0.6f), 1.5f);
+        }
+        using (var door = G.RRect(x - 9, y + 6, 18, 24, 4))
+        {
+            G.Toon(c, door, G.Hex("6B3A1C"), 2, 0.1f);
+        }
+        using (var window = G.RRect(x + 18, y + 2, 16, 14, 3))
+        {
+            G.Toon(c, window, G.Hex("BFE6FF"), 2, 0.4f);
+        }
+        using (var chimney = G.Rect(x + 20, y - 44, 12, 22))
+        {
+            G.Toon(c, chimney, G.Hex("8A6A5A"), 2.5f, 0.1f);
+        }
+        using var roof = G.Poly(new SKPoint(x - 56, y - 6), new SKPoint(x, y - 48), new SKPoint(x + 56, y - 6));
         G.Toon(c, roof, G.Hex("D4573B"), 3, 0.3f);
     }
 

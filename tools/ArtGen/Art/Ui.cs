@@ -63,7 +63,7 @@ public static class Ui
         yield return Plain("Sprites/stage_clear", 128, 128, "battle map stage button (won)", c => StageMarker(c, 1));
         yield return Plain("Sprites/stage_lock", 128, 128, "battle map stage button (locked)", c => StageMarker(c, 2));
         yield return Plain("Sprites/stage_boss", 128, 128, "battle map stage button of stages 6, 12 and 17", c => StageMarker(c, 3));
-        yield return Plain("Sprites/area_sign", 240, 132, "forest map area button: a wooden sign (text \"yama\" on the board)", c => G.Inset(c, 240, 132, 4, 4, () => AreaSign(c)));
+        yield return Plain("Sprites/area_sign", 240, 132, "forest map area button: a wooden sign, its board (design y 16..96 of 132) holding the area's number \"yama\" and name", c => G.Inset(c, 240, 132, 4, 4, () => AreaSign(c)));
         yield return Plain("Sprites/kaisetuchan", 256, 320, "the guide (\"kaisetuchan\"): a kid in a straw hat with a bug net", c => G.Inset(c, 256, 320, 12, 6, () => Guide(c)));
         foreach (var (name, what, draw) in Icons.All)
         {
@@ -358,13 +358,14 @@ public static class Ui
         var wood = G.Hex("C48A52");
         foreach (float x in new[] { 40f, 200f })
         {
-            using var post = G.RRect(x - 8, 60, 16, 70, 5);
+            using var post = G.RRect(x - 8, 70, 16, 60, 5);
             G.Toon(c, post, G.Dark(wood, 0.2f), 3, 0.1f);
         }
-        using var board = G.RRect(8, 8, 224, 88, 18);
+        // The board leaves room for two lines of text with a margin above and below them.
+        using var board = G.RRect(8, 6, 224, 100, 18);
         G.Shadow(c, board, 0, 5, 3, 0.3f);
         G.Toon(c, board, wood, 3.5f, 0.3f);
-        using var inner = G.RRect(20, 18, 200, 68, 12);
+        using var inner = G.RRect(20, 16, 200, 80, 12);
         G.Fill(c, inner, G.Hex("F6E2B8"));
         G.Stroke(c, inner, G.Dark(wood, 0.3f), 2.5f);
         using var leaf = G.Smooth([new(206, 10), new(232, 2), new(228, 26), new(212, 24)], true, 0.7f);
