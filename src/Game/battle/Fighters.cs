@@ -82,7 +82,7 @@ public sealed class bShake : Behaviour
     public float strength = 0.08f;
 
     /// <summary>World units of the shake of a blow that takes a third of a full life or more.</summary>
-    public float maxStrength = 0.4f;
+    public float maxStrength = 0.3f;
 
     public float duration = 0.25f;
     [NotData] public float left;
@@ -122,7 +122,11 @@ public sealed class bShake : Behaviour
         // A fixed wobble rather than random numbers, so a shake never changes what the battle draws next.
         var k = size * left / duration;
         var phase = left * 90f;
-        Owner.Position = rest + new Vector3(MathF.Sin(phase) * k, MathF.Cos(phase * 1.3f) * k, 0);
+        // Whole design pixels only: between them the texts of the canvas, which follows the camera, would blur.
+        var px = Owner.GetComponent<Camera>() is { orthographicSize: > 0 } cam ? World.ScreenHeight / (2 * cam.orthographicSize) : 100f;
+        var x = MathF.Round(MathF.Sin(phase) * k * px) / px;
+        var y = MathF.Round(MathF.Cos(phase * 1.3f) * k * px) / px;
+        Owner.Position = rest + new Vector3(x, y, 0);
     }
 }
 

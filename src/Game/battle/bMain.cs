@@ -53,7 +53,12 @@ public sealed class bMain : Base
 
     public override void Start2()
     {
-        if (GO("map2_1") is { } bg) FillScreen(bg);
+        if (GO("map2_1") is { } bg)
+        {
+            FillScreen(bg);
+            // A little larger than the screen, so the camera's shake never shows past its edges.
+            bg.LocalScale *= 1.07f;
+        }
         enemy = GO("enemy");
         (minRare, maxRare, lvl) = BattleRules.Stage(bIdx);
         if (Records.Beetles("the battle does not start") is not { } beetles)
