@@ -5,9 +5,9 @@ using BeetleSummer.Engine;
 namespace BeetleSummer.Game;
 
 /// <summary>
-/// The battle's log panel: its lines, newest first, in a masked view a few lines high. A new line slides in at the
-/// top and pushes the others down; the player can scroll down to older lines, and the next line brings the view back
-/// to the top, so the newest line is always in sight when it comes.
+/// The battle's log panel: its lines, newest first, in a masked view a few whole lines high. The newest line stands
+/// out in its own colour; the player can scroll down to older lines, and the next line brings the view back to the
+/// top, so the newest line is always in sight when it comes. The wheel moves it a whole line at a time.
 /// </summary>
 public sealed class bLog : Behaviour
 {
@@ -28,11 +28,10 @@ public sealed class bLog : Behaviour
     /// <summary>Design pixels between the panel's edge and its lines, all round.</summary>
     public float padding = 12f;
 
-    /// <summary>Seconds a new line takes to slide in.</summary>
-    public float slide = 0.2f;
+    /// <summary>The colour of the newest line, as a colour tag ("#RRGGBB").</summary>
+    public string newest = "#FFE27A";
 
     [NotData] public int shown = -1;
-    [NotData] public float slideLeft;
 
     private readonly StringBuilder _sb = new();
 
@@ -48,22 +47,21 @@ public sealed class bLog : Behaviour
     public void Show(List<string> message)
     {
         if (shown == message.Count) return;
-        var added = shown >= 0 && message.Count > shown;
         shown = message.Count;
         if (text is null) return;
         _sb.Clear();
         // Lines between line breaks, none after the last: a break there would make an empty line to scroll to.
         for (var i = message.Count - 1; i >= 0; i--)
         {
-            _sb.Append(message[i]);
+            if (i == message.Count - 1 && newest.Length > 0) _sb.Append("<color=").Append(newest).Append('>').Append(message[i]).Append("</color>");
+            else _sb.Append(message[i]);
             if (i > 0) _sb.Append("\r\n");
         }
         text.text = _sb.ToString();
         if (view?.content is not { } content) return;
-        // The content is as tall as its lines, so the view scrolls exactly over them.
+        // The content is as tall as its lines, so the view scrolls exactly over them; a new line brings it to the top.
         content.sizeDelta = content.sizeDelta with { Y = message.Count * lineHeight };
-        slideLeft = added ? slide : 0;
-        content.anchoredPosition = content.anchoredPosition with { Y = added ? lineHeight : 0 };
+        content.anchoredPosition = content.anchoredPosition with { Y = 0 };
     }
 
     /// <summary>How many lines the view has room for (whole lines only: the panel is sized to them).</summary>
@@ -71,14 +69,6 @@ public sealed class bLog : Behaviour
 
     /// <summary>The index, newest first (0 is the newest), of the first line in view.</summary>
     public int FirstInView => view?.content is { } c && lineHeight > 0 ? (int)MathF.Round(c.anchoredPosition.Y / lineHeight) : 0;
-
-    protected override void OnUpdate()
-    {
-        if (slideLeft <= 0 || view?.content is not { } content) return;
-        slideLeft = MathF.Max(0, slideLeft - World.Time.DeltaTime);
-        var k = slideLeft / slide;
-        content.anchoredPosition = new Vector2(content.anchoredPosition.X, lineHeight * k * k);
-    }
 }
 
 /// <summary>How a line of the log is made from a message and a fighter's name.</summary>

@@ -149,18 +149,21 @@ public class BattleFeelTests
 
         for (var i = 0; i < 12; i++) flow.Message.Add("line " + i + ".");
         w.H.Step();
-        Assert.Equal(1, log.FirstInView);           // sliding in: the new line comes down from above the view
-        w.H.Advance(0.3f);
-        Assert.Equal("line 11.", label.text.Split("\r\n")[log.FirstInView]);
-        Assert.Equal(0, log.view.content!.anchoredPosition.Y, 0.01f);
-        Assert.Equal(13 * log.lineHeight, log.view.content.Size.Y, 0.01f);
-
-        // scrolled down to older lines, the next line brings the view back to the newest
-        log.view.ScrollBy(new Vector2(0, 5 * log.lineHeight));
-        Assert.Equal(5, log.FirstInView);
-        flow.Message.Add("line 12.");
-        w.H.Advance(0.3f);
+        var shown = label.text.Split("\r\n");
+        Assert.Equal(13, shown.Length);
         Assert.Equal(0, log.FirstInView);
+        Assert.Contains("line 11.", shown[0]);       // the newest on top, in its own colour
+        Assert.StartsWith("<color=", shown[0]);
+        Assert.Equal("line 10.", shown[1]);
+        Assert.Equal(13 * log.lineHeight, log.view.content!.Size.Y, 0.01f);
+
+        // scrolled down to older lines (as far as the content goes), the next line brings the view back to the newest
+        log.view.ScrollBy(new Vector2(0, 50 * log.lineHeight));
+        Assert.Equal(13 - log.lines, log.FirstInView);
+        flow.Message.Add("line 12.");
+        w.H.Step();
+        Assert.Equal(0, log.FirstInView);
+        Assert.Contains("line 12.", label.text.Split("\r\n")[0]);
     }
 
     [Theory]
