@@ -22,8 +22,8 @@ public sealed class bLog : Behaviour
 
     /// <summary>Design pixels from one line to the next: the font's line height at the label's size and spacing, for
     /// the game's own face and for the Japanese face (which sets its lines closer).</summary>
-    public float lineHeight = 26f;
-    public float lineHeightJapanese = 24f;
+    public float lineHeight = 26.56f;
+    public float lineHeightJapanese = 23.1f;
 
     /// <summary>Design pixels between the panel's edge and its lines, all round.</summary>
     public float padding = 12f;
@@ -38,8 +38,8 @@ public sealed class bLog : Behaviour
     protected override void OnStart()
     {
         if (World.Device.SystemLanguage == "Japanese") lineHeight = lineHeightJapanese;
-        // The panel is as tall as its lines, so no part of a line shows under the last one.
-        if (Owner.Rect is { } panel) panel.sizeDelta = panel.sizeDelta with { Y = lines * lineHeight + 2 * padding };
+        // The view is as tall as its lines, to the pixel below, so no part of a line shows under the last one.
+        if (Owner.Rect is { } panel) panel.sizeDelta = panel.sizeDelta with { Y = MathF.Floor(lines * lineHeight) + 2 * padding };
         if (view is not null) view.wheelStep = lineHeight;
     }
 
@@ -64,8 +64,8 @@ public sealed class bLog : Behaviour
         content.anchoredPosition = content.anchoredPosition with { Y = 0 };
     }
 
-    /// <summary>How many lines the view has room for (whole lines only: the panel is sized to them).</summary>
-    public int Room => view?.Owner.Rect is { } r && lineHeight > 0 ? (int)MathF.Floor(r.Size.Y / lineHeight + 0.01f) : 0;
+    /// <summary>How many lines the view has room for (the panel is sized to whole lines, to the pixel below).</summary>
+    public int Room => view?.Owner.Rect is { } r && lineHeight > 0 ? (int)MathF.Round(r.Size.Y / lineHeight) : 0;
 
     /// <summary>The index, newest first (0 is the newest), of the first line in view.</summary>
     public int FirstInView => view?.content is { } c && lineHeight > 0 ? (int)MathF.Round(c.anchoredPosition.Y / lineHeight) : 0;

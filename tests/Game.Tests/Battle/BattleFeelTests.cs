@@ -140,21 +140,24 @@ public class BattleFeelTests
         var flow = w.Battle(1);
         var log = w.H.Get("Canvas/logpanel").GetComponent<bLog>()!;
         var label = w.H.Get("Canvas/logpanel/view/lines/Comment").GetComponent<Label>()!;
-        // the panel holds exactly its lines: no part of one more line shows under the last
-        var view = log.view!.Owner.Rect!.Size.Y;
-        Assert.Equal(log.lines, log.Room);
-        Assert.True(view - log.lines * log.lineHeight < log.lineHeight * 0.25f, $"{view} px hold {log.lines} lines of {log.lineHeight} and part of another");
-        // and the lines are as far apart as the font sets them
-        Assert.Equal(log.lineHeight, LineAdvance(label), 0.6f);
-
-        for (var i = 0; i < 12; i++) flow.Message.Add("line " + i + ".");
+        for (var i = 0; i < 12; i++) flow.Message.Add("line " + i + ", Ag!");
         w.H.Step();
+        Assert.Equal(log.lines, log.Room);
+        // the lines are as far apart as the font sets them, so a scroll moves by whole lines
+        var laid = Layout(label, label.text, wrap: false);
+        Assert.Equal(log.lineHeight, laid.Atlas.LineHeight * label.lineSpacing, 0.05f);
+        // the view ends between the ink of its last line and that of the next: no line shows in part
+        var view = log.view!.Owner.Rect!.Size.Y;
+        var lastBottom = laid.Glyphs.Where(g => g.Line == log.lines - 1).Max(g => g.Y + g.Source.Height);
+        var nextTop = laid.Glyphs.Where(g => g.Line == log.lines).Min(g => g.Y);
+        Assert.True(lastBottom <= view && nextTop >= view, $"a view of {view} px, line {log.lines} ends at {lastBottom} and the next starts at {nextTop}");
+
         var shown = label.text.Split("\r\n");
         Assert.Equal(13, shown.Length);
         Assert.Equal(0, log.FirstInView);
-        Assert.Contains("line 11.", shown[0]);       // the newest on top, in its own colour
+        Assert.Contains("line 11, Ag!", shown[0]);   // the newest on top, in its own colour
         Assert.StartsWith("<color=", shown[0]);
-        Assert.Equal("line 10.", shown[1]);
+        Assert.Equal("line 10, Ag!", shown[1]);
         Assert.Equal(13 * log.lineHeight, log.view.content!.Size.Y, 0.01f);
 
         // scrolled down to older lines (as far as the content goes), the next line brings the view back to the newest
@@ -261,12 +264,5 @@ public class BattleFeelTests
         if (!Stacks.TryGetValue(font.FilePath, out var stack)) Stacks[font.FilePath] = stack = FontStack.Load(font.FilePath);
         return TextLayout.Layout(stack, label.fontSize, text, 4000, TextAlign.TopLeft, 4000,
             new TextLayoutOptions { Wrap = wrap, RichText = label.richText, LineSpacing = label.lineSpacing });
-    }
-
-    /// <summary>Design pixels from one baseline of <paramref name="label"/>'s text to the next.</summary>
-    private static float LineAdvance(Label label)
-    {
-        var r = Layout(label, "Ag\nAg", wrap: false);
-        return r.Lines[1].Baseline - r.Lines[0].Baseline;
     }
 }
