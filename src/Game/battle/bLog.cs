@@ -22,8 +22,8 @@ public sealed class bLog : Behaviour
 
     /// <summary>Design pixels from one line to the next: the font's line height at the label's size and spacing, for
     /// the game's own face and for the Japanese face (which sets its lines closer).</summary>
-    public float lineHeight = 26.56f;
-    public float lineHeightJapanese = 23.1f;
+    public float lineHeight = 30.18f;
+    public float lineHeightJapanese = 26.25f;
 
     /// <summary>Design pixels between the panel's edge and its lines, all round.</summary>
     public float padding = 12f;
@@ -38,8 +38,7 @@ public sealed class bLog : Behaviour
     protected override void OnStart()
     {
         if (World.Device.SystemLanguage == "Japanese") lineHeight = lineHeightJapanese;
-        // The view is as tall as its lines, to the pixel below, so no part of a line shows under the last one.
-        if (Owner.Rect is { } panel) panel.sizeDelta = panel.sizeDelta with { Y = MathF.Floor(lines * lineHeight) + 2 * padding };
+        if (Owner.Rect is { } panel) panel.sizeDelta = panel.sizeDelta with { Y = ViewHeight(lines, lineHeight) + 2 * padding };
         if (view is not null) view.wheelStep = lineHeight;
     }
 
@@ -64,8 +63,15 @@ public sealed class bLog : Behaviour
         content.anchoredPosition = content.anchoredPosition with { Y = 0 };
     }
 
-    /// <summary>How many lines the view has room for (the panel is sized to whole lines, to the pixel below).</summary>
-    public int Room => view?.Owner.Rect is { } r && lineHeight > 0 ? (int)MathF.Round(r.Size.Y / lineHeight) : 0;
+    /// <summary>
+    /// The view's height for <paramref name="count"/> lines: it ends in the gap under the last line's ink and above the
+    /// next line's, a little short of the next line's top, because the window may draw a text's ink a pixel or two off
+    /// its line (the lines are spaced a quarter apart so that the gap holds that).
+    /// </summary>
+    public static float ViewHeight(int count, float line) => MathF.Floor(count * line - 0.15f * line);
+
+    /// <summary>How many whole lines the view shows.</summary>
+    public int Room => view?.Owner.Rect is { } r && lineHeight > 0 ? (int)MathF.Ceiling(r.Size.Y / lineHeight - 0.5f) : 0;
 
     /// <summary>The index, newest first (0 is the newest), of the first line in view.</summary>
     public int FirstInView => view?.content is { } c && lineHeight > 0 ? (int)MathF.Round(c.anchoredPosition.Y / lineHeight) : 0;
