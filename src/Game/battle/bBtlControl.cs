@@ -42,7 +42,7 @@ public sealed class bBtlControl : Base, ICollisionEnter2D, ICollisionExit2D
     public override void Update2()
     {
         Fighters.Upright(Owner);
-        // In a hit-stop the fighter hangs where it met the opponent; a tap made then is not lost.
+        // In a hit-stop the fighter hangs where it met the opponent (taps count for nothing then: the recoil has begun).
         if (Held)
         {
             Fighters.ShowLife(this, Owner, Life, Lifeb, lbvec);

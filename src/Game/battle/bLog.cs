@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text;
 using BeetleSummer.Engine;
 
@@ -68,7 +67,7 @@ public sealed class bLog : Behaviour
     /// next line's, a little short of the next line's top, because the window may draw a text's ink a pixel or two off
     /// its line (the lines are spaced a quarter apart so that the gap holds that).
     /// </summary>
-    public static float ViewHeight(int count, float line) => MathF.Floor(count * line - 0.15f * line);
+    public static float ViewHeight(int count, float line) => MathF.Max(0, MathF.Floor(Math.Max(count, 1) * line - 0.15f * line));
 
     /// <summary>How many whole lines the view shows.</summary>
     public int Room => view?.Owner.Rect is { } r && lineHeight > 0 ? (int)MathF.Ceiling(r.Size.Y / lineHeight - 0.5f) : 0;
