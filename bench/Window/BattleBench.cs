@@ -6,8 +6,9 @@ namespace BeetleSummer.WindowBench;
 
 /// <summary>
 /// Frame times of a battle in the window: stage 1 played by tapping the attack control every tenth frame, the three
-/// fights and then ten seconds of the win panel's fireworks; each whole frame (input, world step with physics,
-/// drawing, present) timed. Reports the share of frames within 16.7 ms and the 99th percentile, for each part.
+/// fights (each clash with its hit-stop, shake and damage numbers) and then ten seconds of the win panel's fireworks;
+/// each whole frame (input, world step with physics, drawing, present) timed. Reports the share of frames within
+/// 16.7 ms and the 99th percentile, for each part, and how many frames had the clash effects running.
 /// </summary>
 internal static class BattleBench
 {
@@ -43,6 +44,12 @@ internal static class BattleBench
         var fireworks = new List<double>();
         var main = world.Find("Main")!.GetComponent<bMain>()!;
         var fighter = world.Find("mybeetle")!.GetComponent<bBtlControl>()!;
+        var stop = world.Find("Main")!.GetComponent<bHitStop>()!;
+        var shake = world.Find("Main Camera")!.GetComponent<bShake>()!;
+        var numbers = world.Find("Canvas")!.Child("dmgpool")!;
+        // The effects of the clashes, counted so the figure says it was taken with them firing.
+        int clashes = 0, held = 0, shaking = 0, showing = 0;
+        var wasRecoil = false;
         for (var frame = 0; frame < 60 * 120 && fireworks.Count < 600; frame++)
         {
             if (frame % 10 == 0 && !main.endFlg) fighter.btlClick();
@@ -50,8 +57,14 @@ internal static class BattleBench
             var t = Stopwatch.GetTimestamp();
             session.Window.Frame();
             (won ? fireworks : fight).Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            if (fighter.htb && !wasRecoil) clashes++;
+            wasRecoil = fighter.htb;
+            if (stop.Frozen) held++;
+            if (shake.shaking) shaking++;
+            if (numbers.Children.Any(c => c.ActiveSelf)) showing++;
         }
         Report.Line($"Battle in the window at 1280×720 (stage 1, {(main.WinFlg ? "won" : "not won")}), whole frames:");
+        Report.Line($"  effects: {clashes} clashes, {held} frames in a hit-stop, {shaking} with the camera shaking, {showing} with a damage number up");
         Line("fights", fight);
         Line("fireworks", fireworks);
     }

@@ -12,8 +12,10 @@ internal static class SteadyScenes
     public static readonly string[] Names = ["Title", "op", "musitoriMap", "mushitori", "BattleMap", "Battle1", "SampleScene", "Traning", "Koya", "Trophy", "Book", "btlShop", "Bank"];
 
     /// <summary>Frames run after the load before any is held: the start sequences, the first clones and the first
-    /// sweeps of the caches are over by then (the title goes on to the opening after five seconds).</summary>
-    public static int Settle(string scene) => scene == "Title" ? 60 : 240;
+    /// sweeps of the caches are over by then (the title goes on to the opening after five seconds). The fight runs
+    /// through its first clash too: when the two fly apart after its hit-stop, the physics' solver grows once to the
+    /// most contacts the fight has.</summary>
+    public static int Settle(string scene) => scene switch { "Title" => 60, "Battle1" => 300, _ => 240 };
 
     /// <summary>What a scene needs before it loads: the store's tutorial stage, a bug to fight with, the catch's area.</summary>
     public static void Prepare(World w, string scene)

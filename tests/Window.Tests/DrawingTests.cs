@@ -40,6 +40,35 @@ public sealed class DrawingTests
     }
 
     [SkippableFact]
+    public void A_text_drawn_right_after_an_additive_glow_is_blended_as_a_text()
+    {
+        Display.Require();
+        using var assets = new TestAssets().Fonts().Png("Sprites/white.png", 100, 100, new RlColor(255, 255, 255, 255));
+        // The glow is the last thing the world draws and the label the first thing the canvas draws: a label that took
+        // over the glow's additive blending would add its black ink to the sky, that is, show none.
+        assets.Scene("Glow", """
+            objects:
+              - name: Main Camera
+                components: [ { type: Camera, backgroundColor: "#336699" } ]
+              - name: glow
+                position: [6, -3]
+                components: [ { type: SpriteRenderer, sprite: Sprites/white, color: "#40404080", material: Additive } ]
+              - name: Canvas
+                components: [ { type: Canvas } ]
+                children:
+                  - name: ink
+                    rect: { anchor: [0, 0], pivot: [0, 0], size: [400, 60] }
+                    position: [100, 500]
+                    components: [ { type: Label, text: "Hello, beetles!", fontSize: 40, color: "#000000", alignment: MiddleLeft } ]
+            """);
+        using var run = new WindowRun(assets.Root);
+        run.Load("Glow");
+        var shot = run.Shoot("glow");
+        Assert.True(shot.Count(1060, 560, 1080, 580, Sky, 6) == 0, "the glow is not drawn: " + shot.Describe(1070, 570));
+        Assert.InRange(shot.Count(100, 160, 500, 220, new RlColor(0, 0, 0, 255), 30), 300, 6000);
+    }
+
+    [SkippableFact]
     public void Buttons_show_their_looks_and_lists_scroll_by_wheel_and_drag()
     {
         Display.Require();

@@ -94,13 +94,14 @@ internal sealed class WindowRun : IDisposable
     private readonly string _dataDir = Directory.CreateTempSubdirectory("beetle-data-").FullName;
 
     public WindowRun(string assetRoot, int width = 1280, int height = 720, IReadOnlyList<System.Reflection.Assembly>? components = null,
-        Action<World>? boot = null, IAudioBackend? audio = null, string title = "Beetle Summer test", bool realTime = false, bool pauseWhenAway = false)
+        Action<World>? boot = null, IAudioBackend? audio = null, string title = "Beetle Summer test", bool realTime = false, bool pauseWhenAway = false,
+        string language = "English")
     {
         Log = new MemoryLogSink(new ConsoleLogSink());
         World = new World(new WorldOptions
         {
             AssetRoot = assetRoot, DataDir = _dataDir, Seed = 1, Log = Log, Audio = audio,
-            Device = new DeviceInfo { SystemLanguage = "English" }, ComponentAssemblies = components ?? [],
+            Device = new DeviceInfo { SystemLanguage = language }, ComponentAssemblies = components ?? [],
         });
         // The game's fonts stand for the built-in names ("Arial") in every window, as in the game.
         BeetleSummer.Game.GameEntry.Configure(World);

@@ -64,7 +64,11 @@ internal sealed class SceneRenderer(TextureCache textures, TextRenderer text, Ra
             {
                 case DrawKind.Sprite: Sprite((SpriteRenderer)it.Element, m, it.Local, now); break;
                 case DrawKind.Image: UiImage((Image)it.Element, it.Object, m, it.Local, now); break;
-                case DrawKind.Text: text.Draw(world, (Label)it.Element, m, it.Local, Color.White); break;
+                case DrawKind.Text:
+                    // A text is always blended over what lies under it, also right after an additive glow.
+                    Blend(BlendMode.Alpha);
+                    text.Draw(world, (Label)it.Element, m, it.Local, Color.White);
+                    break;
             }
             while (next < _videos.Count && _videos[next].After == i) Video(world, _videos[next++].Player, box, viewport);
         }

@@ -150,6 +150,9 @@ public sealed class FocusNavigator(World world)
                 }
             }
             if (key == NavKey.Settings) return;
+            // A screen that gives Space a control of its own (the battle's attack) keeps Space for it: a Space
+            // typed while that control rests (between rounds, under the win panel) presses nothing else.
+            if (key == NavKey.Space && HasShortcut(world, key)) return;
         }
         var current = Resolve();
         var at = IndexOf(current);
@@ -406,6 +409,28 @@ public sealed class FocusNavigator(World world)
     {
         public static readonly ByX Instance = new();
         public int Compare(Candidate a, Candidate b) => a.Rect.X != b.Rect.X ? a.Rect.X.CompareTo(b.Rect.X) : a.Rect.Y.CompareTo(b.Rect.Y);
+    }
+
+    private static bool HasShortcut(World world, NavKey key)
+    {
+        var roots = world.SceneRoots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            if (HasShortcut(roots[i], key)) return true;
+        }
+        return false;
+    }
+
+    private static bool HasShortcut(SceneObject o, NavKey key)
+    {
+        if (o.IsDestroyed) return false;
+        if (o.GetComponent<ShortcutKey>() is { } s && s.key == key) return true;
+        var kids = o.Children;
+        for (var i = 0; i < kids.Count; i++)
+        {
+            if (HasShortcut(kids[i], key)) return true;
+        }
+        return false;
     }
 
     private void Walk(SceneObject o)

@@ -42,6 +42,12 @@ public sealed class bBtlControl : Base, ICollisionEnter2D, ICollisionExit2D
     public override void Update2()
     {
         Fighters.Upright(Owner);
+        // In a hit-stop the fighter hangs where it met the opponent (taps count for nothing then: the recoil has begun).
+        if (Held)
+        {
+            Fighters.ShowLife(this, Owner, Life, Lifeb, lbvec);
+            return;
+        }
         if (trg is not null) Fighters.MoveToward(Owner, trg, step);
         Fighters.Face(this, Owner, trg, img);
         Fighters.ShowLife(this, Owner, Life, Lifeb, lbvec);
@@ -84,13 +90,13 @@ public sealed class bBtlControl : Base, ICollisionEnter2D, ICollisionExit2D
             foe.Flash();
         }
         Fighters.Flash(Owner);
-        Fighters.Shake(World);
+        var fells = foe is not null && foe.Life <= 0;
         if (foe is not null && foe.Life <= 0)
         {
             Push(foeBody, Away(foeBody, Owner), World.Random.Range(0.5f * m, 10f * m));
             Jitter(foeBody);
             if (other.GetComponent<CapsuleCollider2D>() is { } cap) cap.enabled = false;
-            hub?.Message.Add(Msg("btlcom9", "") + " " + Lan(myBi?.TYPE_NAME, myBi?.TYPE_NAME_EN));
+            hub?.Message.Add(BattleLines.Compose(Msg("btlcom9", ""), Lan(myBi?.TYPE_NAME, myBi?.TYPE_NAME_EN), nameFirst: false, Japanese));
             hub?.BattleCler();
         }
         else
@@ -98,12 +104,13 @@ public sealed class bBtlControl : Base, ICollisionEnter2D, ICollisionExit2D
             var jp = World.Random.Range(0, 2) == 0 ? myBi : enBi;
             var en = World.Random.Range(0, 2) == 0 ? myBi : enBi;
             var hit = Msg("btlcom" + (5 + World.Random.Range(0, 4)), "");
-            hub?.Message.Add(Lan(jp?.TYPE_NAME, en?.TYPE_NAME_EN) + " " + hit);
+            hub?.Message.Add(BattleLines.Compose(hit, Lan(jp?.TYPE_NAME, en?.TYPE_NAME_EN), nameFirst: true, Japanese));
         }
         if (foe is not null) Life -= foe.Attack;
         Push(foeBody, Away(foeBody, Owner), World.Random.Range(0.5f * m, m));
         Jitter(foeBody);
         Push(rbody, Away(rbody, other), World.Random.Range(0.5f * m, m));
+        if (foe is not null) Land(other, foe, fells || Life <= 0);
         if (Life <= 0)
         {
             Push(rbody, Away(rbody, other), World.Random.Range(0.5f * m, 10f * m));
@@ -113,6 +120,31 @@ public sealed class bBtlControl : Base, ICollisionEnter2D, ICollisionExit2D
         CallLater(nameof(StopRigi), World.Random.Range(0.5f, 1.0f));
         htb = true;
     }
+
+    /// <summary>The weight of a clash: each side's damage rises over it, the camera shakes by the harder blow's
+    /// share of a life, and both fighters hang for a moment before they fly apart. None of it draws a random number,
+    /// so a clash plays out the same with or without its look.</summary>
+    private void Land(SceneObject other, bEnemyControl foe, bool fells)
+    {
+        var numbers = _numbers ??= GO("Canvas")?.Child("dmgpool")?.GetComponent<bDamageNumbers>();
+        numbers?.Show(other.Position, Attack, foeDamageColor);
+        numbers?.Show(Owner.Position, foe.Attack, ownDamageColor);
+        var share = MathF.Max(Fighters.Share(Attack, foe.Lifeb), Fighters.Share(foe.Attack, Lifeb));
+        Fighters.Shake(World, fells ? 1 : share);
+        (_stop ??= main?.Owner.GetComponent<bHitStop>())?.Hit(rbody, other.GetComponent<Rigidbody2D>(), fells);
+    }
+
+    /// <summary>The colour of the damage the fighter deals, and of the damage it takes.</summary>
+    public Color foeDamageColor = new(1f, 0.93f, 0.35f, 1f);
+    public Color ownDamageColor = new(1f, 0.45f, 0.4f, 1f);
+
+    private bDamageNumbers? _numbers;
+    private bHitStop? _stop;
+
+    /// <summary>True while a clash's hit-stop holds the fighters.</summary>
+    public bool Held => (_stop ??= main?.Owner.GetComponent<bHitStop>())?.Frozen == true;
+
+    private bool Japanese => World.Device.SystemLanguage == "Japanese";
 
     /// <summary>The recoil is over: both fighters stop and taps count again.</summary>
     public void StopRigi()

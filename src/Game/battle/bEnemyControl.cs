@@ -25,10 +25,16 @@ public sealed class bEnemyControl : Base
     public override void Update2()
     {
         Fighters.Upright(Owner);
-        if (trg is not null) Fighters.MoveToward(Owner, trg, step * World.Time.DeltaTime);
-        Fighters.Face(this, Owner, trg, img);
+        // A clash's hit-stop holds the opponent where it was struck.
+        if ((_fighter ??= trg?.GetComponent<bBtlControl>()) is not { Held: true })
+        {
+            if (trg is not null) Fighters.MoveToward(Owner, trg, step * World.Time.DeltaTime);
+            Fighters.Face(this, Owner, trg, img);
+        }
         Fighters.ShowLife(this, Owner, Life, Lifeb, lbvec);
     }
+
+    private bBtlControl? _fighter;
 
     /// <summary>The hit flash of the picture.</summary>
     public void Flash() => Fighters.Flash(Owner);

@@ -53,7 +53,12 @@ public sealed class bMain : Base
 
     public override void Start2()
     {
-        if (GO("map2_1") is { } bg) FillScreen(bg);
+        if (GO("map2_1") is { } bg)
+        {
+            FillScreen(bg);
+            // A little larger than the screen, so the camera's shake never shows past its edges.
+            bg.LocalScale *= 1.07f;
+        }
         enemy = GO("enemy");
         (minRare, maxRare, lvl) = BattleRules.Stage(bIdx);
         if (Records.Beetles("the battle does not start") is not { } beetles)
@@ -93,8 +98,16 @@ public sealed class bMain : Base
         e.Attack = BattleRules.Attack(row, lvl);
         e.img = row.IMG ?? "btl1";
         Fighter.enBi = row;
+        ShowNames();
         if (GO("btlpos") is { } pos) enemy!.Position = new Vector3(pos.Position.X, pos.Position.Y, enemy.Position.Z);
         itemCnt += BattleRules.Reward(row, lvl);
+    }
+
+    /// <summary>The fighters' names over their life bars at the top of the screen.</summary>
+    private void ShowNames()
+    {
+        var f = Fighter;
+        GO("Canvas")?.Child("hud")?.GetComponent<bHud>()?.Names(Lan(f.myBi?.TYPE_NAME, f.myBi?.TYPE_NAME_EN), Lan(f.enBi?.TYPE_NAME, f.enBi?.TYPE_NAME_EN));
     }
 
     /// <summary>Sets up the player's fighter at the stage level. Kept for callers that hold no loaded collection.</summary>
@@ -172,18 +185,24 @@ public sealed class bMain : Base
     }
 
     private int _shownLines = -1;
+    private bLog? _log;
 
-    /// <summary>The log, newest line first.</summary>
+    /// <summary>The log, newest line first, in its panel (which shows the newest few and scrolls to the rest).</summary>
     public void Comment()
     {
         // The text only changes when a line was added; rebuilding it every frame would be wasted work.
         if (_shownLines == Message.Count) return;
-        var label = GO("Comment")?.GetComponent<Label>();
-        if (label is null) return;
+        _shownLines = Message.Count;
+        _log ??= GO("logpanel")?.GetComponent<bLog>();
+        if (_log is not null)
+        {
+            _log.Show(Message);
+            return;
+        }
+        if (GO("Comment")?.GetComponent<Label>() is not { } label) return;
         var sb = new StringBuilder();
         for (var i = Message.Count - 1; i >= 0; i--) sb.Append(Message[i]).Append("\r\n");
         label.text = sb.ToString();
-        _shownLines = Message.Count;
     }
 
     // ---- the flow ----
@@ -212,7 +231,10 @@ public sealed class bMain : Base
         {
             BringNext("btlcom3", "btlcom11");
             enemy!.LocalScale = new Vector3(1.5f, 1.5f, 0);
+            // Grown about its centre, the boss would start sunk into the log: it stands on it instead.
+            if (enemy.GetComponent<CapsuleCollider2D>() is { } cap) enemy.Position += new Vector3(0, cap.size.Y * 0.25f, 0);
             Opponent.BecomeBoss();
+            GO("Canvas")?.Child("hud")?.GetComponent<bHud>()?.Boss();
             if (audioSource is { } src)
             {
                 src.Stop();

@@ -209,6 +209,14 @@ public class FocusTests
         // Start opens the settings only where a control says it is the settings: here nothing happens.
         f.Key(NavKey.Settings);
         Assert.Equal(["c", "a"], f.Clicks);
+        // While the shortcut's control rests, Space stays its key: mashed after the last blow it presses nothing
+        // else (the win panel's button under the focus); Enter still presses the focus.
+        f.H.Get("Canvas/c").SetActive(false);
+        f.Key(NavKey.Space);
+        f.Key(NavKey.Space);
+        Assert.Equal(["c", "a"], f.Clicks);
+        f.Key(NavKey.Enter);
+        Assert.Equal(["c", "a", "a"], f.Clicks);
     }
 
     [Fact]

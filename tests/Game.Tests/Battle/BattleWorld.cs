@@ -5,11 +5,12 @@ using BeetleSummer.Game;
 namespace BeetleSummer.Game.Tests.Battle;
 
 /// <summary>The shipped game headless, with a save set up by hand, for the battle map and the battle.</summary>
-internal sealed class BattleWorld : IDisposable
+internal sealed class BattleWorld(string language = "English") : IDisposable
 {
     public GameHarness H { get; } = new(new HarnessOptions
     {
         AssetRoot = TestGame.ShippedAssets,
+        Language = language,
         ComponentAssemblies = [GameEntry.Assembly],
         Boot = GameEntry.Boot,
     });

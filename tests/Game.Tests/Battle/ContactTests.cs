@@ -40,7 +40,7 @@ public class ContactTests
         Assert.Equal(life - w.Enemy.Attack, w.Fighter.Life);
         Assert.False(w.H.Get("enemy").GetComponent<CapsuleCollider2D>()!.enabled);
         Assert.True(w.H.Get("enemy").GetComponent<Rigidbody2D>()!.velocity.Length() > 1f);
-        Assert.StartsWith(ShippedMessages.Text("btlcom9") + " ", flow.Message[^1]);
+        Assert.Equal(ShippedMessages.Text("btlcom9").Replace("{0}", w.Fighter.myBi!.TYPE_NAME_EN), flow.Message[^1]);
         // a second later the next opponent stands at the start with a shape again
         w.H.Advance(1.05f);
         Assert.Equal(2, flow.bcnt);

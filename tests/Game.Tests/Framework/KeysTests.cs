@@ -136,20 +136,25 @@ public class KeysTests
     [Fact]
     public void In_a_battle_space_attacks_with_the_focus_hidden()
     {
-        using var h = Open("Battle1");
-        var mine = h.World.Find("mybeetle")!;
-        var foe = h.World.Find("enemy")!;
-        var control = mine.GetComponent<bBtlControl>()!;
-        float Gap() => MathF.Abs(foe.Position.X - mine.Position.X);
-        Assert.True(h.StepUntil(() => !control.htb, 10), "the fighter is never ready to charge");
-        var g0 = Gap();
-        h.Frame();
-        var still = g0 - Gap();
-        var g1 = Gap();
-        Assert.False(h.World.Focus.Showing);
-        h.World.Focus.Key(NavKey.Space);
-        h.Frame();
-        var charged = g1 - Gap();
-        Assert.True(charged > still + 0.3f, $"a frame with Space closed the gap by {charged}, one without by {still}");
+        // One frame after the fighter is ready: with nothing pressed, with Space, and with a click on the attack
+        // button; Space must charge as the click does (the click's own frames make the two differ a little).
+        float Closing(Action<GameHarness>? press)
+        {
+            using var h = Open("Battle1");
+            var mine = h.World.Find("mybeetle")!;
+            var foe = h.World.Find("enemy")!;
+            var control = mine.GetComponent<bBtlControl>()!;
+            Assert.True(h.StepUntil(() => !control.htb, 10), "the fighter is never ready to charge");
+            var before = MathF.Abs(foe.Position.X - mine.Position.X);
+            Assert.False(h.World.Focus.Showing);
+            press?.Invoke(h);
+            h.Frame();
+            return before - MathF.Abs(foe.Position.X - mine.Position.X);
+        }
+        var still = Closing(null);
+        var space = Closing(h => h.World.Focus.Key(NavKey.Space));
+        var click = Closing(h => h.Click("Canvas/tsnbtn"));
+        Assert.True(click > still * 2, $"a click on the attack button closed the gap by {click}, no press by {still}");
+        Assert.True(space > still * 2, $"a frame with Space closed the gap by {space}, one without by {still}");
     }
 }
