@@ -31,6 +31,11 @@ public sealed partial class mMain
             }
         }
 
+        // An empty catch says so and offers no video: its coins would be none.
+        var none = getBtls.Count == 0;
+        GO(["Canvas", "EndPanel", "_mnone"])?.SetActive(none);
+        if (none) GO("admcoinb")?.SetActive(false);
+
         ArrangeCards(getBtls.Count);
         audioSource?.PlayOneShot(audLvlup);
 
@@ -44,7 +49,7 @@ public sealed partial class mMain
 
         // No ad is offered whose coins could not be paid into a save that cannot be read.
         var adButton = GO(["Canvas", "EndPanel", "adrwbtn"]);
-        var offer = !Records.Damaged && RewardedReady();
+        var offer = !none && !Records.Damaged && RewardedReady();
 
         if (_Tutorial == 0)
         {
@@ -123,6 +128,7 @@ public sealed partial class mMain
         SetY(GO(["Canvas", "EndPanel", "_mresult"]), top - 52);
         var contentMid = top - PanelTop - contentH / 2;
         SetY(GO("GetPanel"), contentMid);
+        SetY(GO(["Canvas", "EndPanel", "_mnone"]), contentMid);
         SetY(GO("admcoinb"), top - PanelTop - contentH - PanelGap - PanelOffer / 2);
         foreach (var b in new[] { "adrwbtn", "closebtn" }) SetY(GO(["Canvas", "EndPanel", b]), -top + 64);
 

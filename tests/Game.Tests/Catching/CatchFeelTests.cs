@@ -290,6 +290,26 @@ public class CatchFeelTests
         Assert.False(h.IsActive("GetPanel/card" + (n + 1)));
     }
 
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void An_empty_catch_says_so_and_offers_no_video_for_no_coins(string language)
+    {
+        using var h = Results(language, []);
+        var none = h.Get("Canvas/EndPanel/_mnone").GetComponent<Label>()!;
+        Assert.True(h.IsActive("Canvas/EndPanel/_mnone"));
+        Assert.Equal(ShippedMessages.Text("_mnone", language), none.text);
+        Assert.False(h.IsActive("admcoinb"));
+        Assert.False(h.IsActive("Canvas/EndPanel/adrwbtn"));
+        var panel = ScreenRect(h, h.Get("Canvas/EndPanel/pnl"));
+        var text = ScreenRect(h, none.Owner);
+        var close = ScreenRect(h, h.Get("Canvas/EndPanel/closebtn"));
+        Assert.True(Inside(text, panel) && text.YMax <= close.Y, $"the words {text} leave the panel {panel} or run into the button {close}");
+        // With a bug the words are gone and the video is offered.
+        using var one = Results(language, [Table.Keys.First()]);
+        Assert.False(one.IsActive("Canvas/EndPanel/_mnone"));
+        Assert.True(one.IsActive("admcoinb"));
+    }
+
     public static TheoryData<string> Languages => new() { "English", "Japanese" };
 
     [Theory]
