@@ -135,3 +135,23 @@ internal static class UiSpace
         return (m, new RectF(-size.X * rt.pivot.X, -size.Y * rt.pivot.Y, size.X, size.Y));
     }
 }
+
+/// <summary>Objects of a canvas made from code (the overlays a service draws itself, with no scene file).</summary>
+public static class UiObject
+{
+    /// <summary>A new child of <paramref name="parent"/> with a rectangle anchored from <paramref name="anchorMin"/> to
+    /// <paramref name="anchorMax"/>, of <paramref name="size"/> and at <paramref name="position"/>, pivoted at its middle
+    /// unless told.</summary>
+    public static SceneObject Create(World world, string name, SceneObject parent, Vector2 anchorMin, Vector2 anchorMax,
+        Vector2 size, Vector2 position, Vector2? pivot = null)
+    {
+        var o = world.CreateObject(name, parent);
+        var rt = o.AddComponent<RectTransform>();
+        rt.anchorMin = anchorMin;
+        rt.anchorMax = anchorMax;
+        rt.pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = size;
+        o.LocalPosition = new Vector3(position, 0);
+        return o;
+    }
+}

@@ -88,17 +88,8 @@ public static class PauseOverlay
         return root;
     }
 
-    private static SceneObject Ui(World world, string name, SceneObject parent, Vector2 min, Vector2 max, Vector2 size, Vector2 pos)
-    {
-        var o = world.CreateObject(name, parent);
-        var rt = o.AddComponent<RectTransform>();
-        rt.anchorMin = min;
-        rt.anchorMax = max;
-        rt.pivot = new(0.5f, 0.5f);
-        rt.sizeDelta = size;
-        o.LocalPosition = new Vector3(pos, 0);
-        return o;
-    }
+    private static SceneObject Ui(World world, string name, SceneObject parent, Vector2 min, Vector2 max, Vector2 size, Vector2 pos) =>
+        UiObject.Create(world, name, parent, min, max, size, pos);
 }
 
 /// <summary>The pause card's two texts, held where the overlay is made.</summary>

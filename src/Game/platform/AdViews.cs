@@ -95,17 +95,8 @@ internal static class AdViews
         return root;
     }
 
-    private static SceneObject Ui(World world, string name, SceneObject parent, Vector2 min, Vector2 max, Vector2 pivot, Vector2 size, Vector2 pos)
-    {
-        var o = world.CreateObject(name, parent);
-        var rt = o.AddComponent<RectTransform>();
-        rt.anchorMin = min;
-        rt.anchorMax = max;
-        rt.pivot = pivot;
-        rt.sizeDelta = size;
-        o.LocalPosition = new Vector3(pos, 0);
-        return o;
-    }
+    private static SceneObject Ui(World world, string name, SceneObject parent, Vector2 min, Vector2 max, Vector2 pivot, Vector2 size, Vector2 pos) =>
+        UiObject.Create(world, name, parent, min, max, size, pos, pivot);
 
     private static Image Picture(World world, SceneObject o, string? sprite, Color color, bool sliced)
     {

@@ -270,17 +270,8 @@ internal static class StoreViews
         return o;
     }
 
-    private static SceneObject Ui(World world, string name, SceneObject parent, Vector2 min, Vector2 max, Vector2 size, Vector2 pos)
-    {
-        var o = world.CreateObject(name, parent);
-        var rt = o.AddComponent<RectTransform>();
-        rt.anchorMin = min;
-        rt.anchorMax = max;
-        rt.pivot = new(0.5f, 0.5f);
-        rt.sizeDelta = size;
-        o.LocalPosition = new Vector3(pos, 0);
-        return o;
-    }
+    private static SceneObject Ui(World world, string name, SceneObject parent, Vector2 min, Vector2 max, Vector2 size, Vector2 pos) =>
+        UiObject.Create(world, name, parent, min, max, size, pos);
 
     private static Image Picture(World world, SceneObject o, string? sprite, Color color)
     {
