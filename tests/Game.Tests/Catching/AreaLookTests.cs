@@ -153,10 +153,12 @@ public class AreaLookTests
         { "BattleMap", 1, "#FFD69E29", "#FFFFFF00" },
         { "BattleMap", 2, "#FFFFFF00", "#FF853842" },
         { "BattleMap", 3, "#FF853842", "#141F5C75" },
+        { "SampleScene", 0, "#141F5C75", "#FFD69E29" },
+        { "SampleScene", 3, "#FF853842", "#141F5C75" },
     };
 
     [Theory, MemberData(nameof(HourTints))]
-    public void The_maps_fade_from_the_last_quarters_tint_to_this_ones_over_the_whole_view(string scene, int quarter, string from, string to)
+    public void The_maps_and_the_hub_fade_from_the_last_quarters_tint_to_this_ones_over_the_whole_view(string scene, int quarter, string from, string to)
     {
         using var h = new GameHarness(new HarnessOptions { AssetRoot = TestGame.ShippedAssets, ComponentAssemblies = [GameEntry.Assembly], Boot = GameEntry.Boot });
         h.Prefs.SetInt("_keyTutorial", 3);
@@ -177,7 +179,7 @@ public class AreaLookTests
         var cam = h.World.MainCamera!;
         var (lb, rt) = (cam.WorldToScreen(new Vector2(view.X, view.Y)), cam.WorldToScreen(new Vector2(view.X + view.Width, view.Y + view.Height)));
         Assert.True(lb.X <= 0.5f && lb.Y >= 719.5f && rt.X >= 1279.5f && rt.Y <= 0.5f, $"the tint spans {lb}..{rt}");
-        var button = scene == "musitoriMap" ? "trbtn1" : "btlst1";
+        var button = scene switch { "musitoriMap" => "trbtn1", "BattleMap" => "btlst1", _ => "btnmori" };
         Assert.Same(h.Get(button), h.Click(button));
     }
 
