@@ -539,8 +539,8 @@ public static class Indoor
             G.Fill(c, frame, G.A(G.Hex("EADCB8"), 0.6f));
             G.Stroke(c, frame, G.A(G.Hex("C9AE7C"), 0.8f), 2.5f);
         }
-        // Ribbon bookmark.
-        using var ribbon = G.Poly(new SKPoint(1060, 40), new SKPoint(1092, 40), new SKPoint(1092, 716), new SKPoint(1076, 700), new SKPoint(1060, 716));
+        // Ribbon bookmark, lying in the gutter between the pages so it crosses no slot.
+        using var ribbon = G.Poly(new SKPoint(626, 40), new SKPoint(654, 40), new SKPoint(654, 716), new SKPoint(640, 702), new SKPoint(626, 716));
         G.Toon(c, ribbon, G.Hex("D9463A"), 2.5f, 0.2f);
     }
 
