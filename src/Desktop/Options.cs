@@ -89,7 +89,7 @@ public static class Options
             var eq = arg.IndexOf('=', StringComparison.Ordinal);
             var name = eq < 0 ? arg : arg[..eq];
             var o = All.FirstOrDefault(x => x.Switch == name)
-                ?? throw new OptionException($"{name}: unknown option; wants one of {string.Join(", ", All.Select(x => x.Switch))}");
+                ?? throw new OptionException($"{name}: unknown option; wants one of {string.Join(", ", All.Select(x => x.Switch).Concat(SaveCommand.Switches))} (--help lists them)");
             string value;
             if (eq >= 0) value = arg[(eq + 1)..];
             else if (o.IsFlag) value = "true";

@@ -17,6 +17,9 @@ public sealed record SaveCommand(string Switch, string? Value)
         ("--import-save", "FILE", "take the save in FILE as the save (the save in use is kept as a backup) and exit"),
     ];
 
+    /// <summary>The commands' switches, for the message of an unknown option.</summary>
+    public static IEnumerable<string> Switches => All.Select(c => c.Switch);
+
     public static string Usage() =>
         string.Concat(All.Select(o => string.Create(CultureInfo.InvariantCulture, $"  {(o.Switch + " " + o.Arg).TrimEnd(),-28} {o.Help}\n")));
 
