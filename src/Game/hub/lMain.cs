@@ -72,7 +72,8 @@ public sealed class lMain : Base
             var slot = btns[i];
             slot.SetActive(true);
             var face = GO(slot, FacePath);
-            if (face?.GetComponent<Image>() is { } img) img.sprite = LoadSprite("Face/" + row.IMG);
+            // A kind not yet caught shows its silhouette: the bug without its rarity's glow, tinted black.
+            if (face?.GetComponent<Image>() is { } img) img.sprite = LoadSprite("Face/" + row.IMG + (row.FLG ? "" : "_shadow"));
             var button = slot.GetComponent<_Button>();
             if (row.FLG)
             {

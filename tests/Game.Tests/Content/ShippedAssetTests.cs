@@ -89,11 +89,11 @@ public partial class ShippedAssetTests
     }
 
     [Fact]
-    public void Every_kind_of_the_master_has_its_portrait_and_both_top_views()
+    public void Every_kind_of_the_master_has_its_portrait_its_silhouette_and_both_top_views()
     {
         using var h = Shipped();
         var master = new dDataBeetle().MyLoad().Master;
-        var missing = master.SelectMany(b => new[] { "Face/" + b.IMG, "btls/" + b.IMG + "_001", "btls/" + b.IMG + "_002" })
+        var missing = master.SelectMany(b => new[] { "Face/" + b.IMG, "Face/" + b.IMG + "_shadow", "btls/" + b.IMG + "_001", "btls/" + b.IMG + "_002" })
             .Where(p => h.World.Assets.LoadSprite(p) is null).ToList();
         Assert.Empty(missing);
     }

@@ -69,7 +69,7 @@ public class BookTests
             var shown = b.Shown;
             Assert.Equal(perPage[p], shown.Count);
             for (var i = 0; i < shown.Count; i++)
-                Assert.Equal("Face/" + master[p * 18 + i].IMG, shown[i].Child("face")!.GetComponent<Image>()!.sprite?.Path);
+                Assert.Equal("Face/" + master[p * 18 + i].IMG + "_shadow", shown[i].Child("face")!.GetComponent<Image>()!.sprite?.Path);
             b.H.Click("nextbtn");
         }
         Assert.Equal($"1/{pages}", b.H.TextOf("cnter"));
@@ -89,6 +89,9 @@ public class BookTests
         var master = b.Master;
         Assert.Equal(Color.White, b.H.ColorOf("selbtn#1/face"));
         Assert.Equal(new Color(0, 0, 0, 1), b.H.ColorOf("selbtn#2/face"));
+        // A caught kind shows its portrait; one never caught the silhouette drawn without its rarity's glow.
+        Assert.Equal("Face/" + master[0].IMG, b.H.SpriteOf("selbtn#1/face")?.Path);
+        Assert.Equal("Face/" + master[1].IMG + "_shadow", b.H.SpriteOf("selbtn#2/face")?.Path);
 
         b.H.Click("selbtn#2");
         Assert.False(b.H.IsActive("Canvas/details"));

@@ -92,6 +92,13 @@ public static class BugSprites
                 Path = $"Face/{l.Key}", Width = 256, Height = 256, Group = "bugs",
                 Purpose = $"{l.Name} ({l.Family}, rarity {l.Rare}): portrait; \"btls/{l.Key}_001\" and \"_002\" seen from above", Draw = (c, _) => Fit(c, l, 0, 256, 14, -24f, PortraitFill(l.Size)),
             };
+            // The book shows a kind not yet caught as this, tinted black: the portrait's bug alone, placed as in the
+            // portrait but without the rays and glows of its rarity, which would darken into a blot.
+            yield return new SpriteDef
+            {
+                Path = $"Face/{l.Key}_shadow", Width = 128, Height = 128, Group = "bugs",
+                Purpose = $"{l.Name}: the book's silhouette (the portrait without its rarity's glow)", Draw = (c, _) => Fit(c, l, 0, 128, 7, -24f, PortraitFill(l.Size), aura: false),
+            };
             for (int pose = 0; pose < 2; pose++)
             {
                 int p = pose;
@@ -148,7 +155,7 @@ public static class BugSprites
     /// Draws the bug once to measure how far its horns, legs and wings reach, then again scaled and
     /// centred so it fills the box; the outline stays about 2.5 pixels whatever the scale.
     /// </summary>
-    private static void Fit(SKCanvas c, Look l, int pose, int size, float margin, float rotate, float fill)
+    private static void Fit(SKCanvas c, Look l, int pose, int size, float margin, float rotate, float fill, bool aura = true)
     {
         const int probe = 640;
         const float probeScale = 2f;
@@ -165,11 +172,11 @@ public static class BugSprites
             pc.Flush();
             bounds = AlphaBounds(bmp);
         }
-        var aura = Aura.Of(l.Rare, size);
-        float avail = (size - (2 * (margin + aura.Reach))) * fill;
+        var halo = Aura.Of(l.Rare, size);
+        float avail = (size - (2 * (margin + halo.Reach))) * fill;
         float scale = probeScale * avail / MathF.Max(bounds.Width, bounds.Height);
         float cx = (bounds.MidX - (probe / 2f)) / probeScale, cy = (bounds.MidY - (probe / 2f)) / probeScale;
-        aura.DrawRays(c, size);
+        if (aura) halo.DrawRays(c, size);
         void Place()
         {
             c.Translate(size / 2f, size / 2f);
@@ -177,7 +184,7 @@ public static class BugSprites
             c.Translate(-cx, -cy);
             c.RotateDegrees(rotate);
         }
-        foreach (var (sigma, col) in aura.Glows)
+        foreach (var (sigma, col) in aura ? halo.Glows : [])
         {
             // A glow that hugs the bug's outline: the blurred silhouette in the aura's colour, under the bug.
             // The silhouette is first swollen by a little less than the blur, so the glow reads as a halo, not a haze.
