@@ -75,6 +75,10 @@ public sealed class QuickInputTests : IDisposable
         run.Load("Gallery");
         var clicks = 0;
         run.Get("Canvas/button").GetComponent<Button>()!.Clicked += () => clicks++;
+        // On a loaded machine the new window can take a while to stand where the first one stood: wait for it.
+        var placed = Stopwatch.StartNew();
+        while (RL.GetWindowPosition() != origin && placed.ElapsedMilliseconds < 3000) run.Frames(1);
+        Assert.Equal(origin, RL.GetWindowPosition());
         Settle(run);
 
         Run("click 1");
