@@ -306,7 +306,8 @@ public sealed class RaylibWindow : IFrameDriver, IDisplay, IDisposable
         var minimised = RL.IsWindowMinimized();
         var focused = RL.IsWindowFocused();
         if (focused && !minimised) _everFocused = true;
-        var away = minimised || (_everFocused && !focused);
+        // Until the window has been in front once, neither counts: a window still being mapped can read as minimised.
+        var away = _everFocused && (minimised || !focused);
         if (away && !_wasAway) World.Pause();
         _wasAway = away;
     }
