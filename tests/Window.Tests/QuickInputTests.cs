@@ -79,9 +79,13 @@ public sealed class QuickInputTests : IDisposable
         var placed = Stopwatch.StartNew();
         while (RL.GetWindowPosition() != origin && placed.ElapsedMilliseconds < 3000) run.Frames(1);
         Assert.Equal(origin, RL.GetWindowPosition());
+        // And until the X server shows it: a click on a window not yet viewable goes to the one under it.
+        Run($"search --sync --onlyvisible --name \"^{Title}$\"");
         Settle(run);
 
         Run("click 1");
+        var sent = Stopwatch.StartNew();
+        while (clicks == 0 && sent.ElapsedMilliseconds < 1000) run.Frames(1);
         Settle(run);
 
         Assert.Equal(1, clicks);
