@@ -28,12 +28,7 @@ public class FighterListBenchmarks
         _world = new BenchWorld();
         var h = _world.Harness;
         h.Prefs.SetInt("_keyTutorial", 3);
-        _world.World.MakeCurrent();
-        var d = new dDataBeetle().MyLoad();
-        string[] keys = ["kabuto01", "kuwagata01", "kabuto02", "kuwagata02", "kabuto04"];
-        for (var i = 0; i < Bugs; i++)
-            d.myBugs.Add(new MyBugs { keyIMG = keys[i % keys.Length], lvl = 1 + i % 9, nenrei = i * 5, maxNenrei = 5, idx = i + 1 });
-        DataMng.Save(typeof(dDataBeetle), d);
+        _world.SaveCollection(Bugs);
         h.LoadScene("BattleMap");
         h.Step(2);
         _map = h.Get("Main").GetComponent<bMap>()!;
@@ -67,11 +62,5 @@ public class FighterListBenchmarks
     public void Still() => _world.World.Step(1 / 60f);
 
     [Benchmark(Description = "World.Step scrolling the fighter list a wheel notch")]
-    public void Scrolling()
-    {
-        if (_list.VerticalPosition >= 1) _notch = 1;
-        else if (_list.VerticalPosition <= 0) _notch = -1;
-        _world.World.Input.Scroll(_centre, _notch);
-        _world.World.Step(1 / 60f);
-    }
+    public void Scrolling() => _world.ScrollStep(_list, _centre, ref _notch);
 }

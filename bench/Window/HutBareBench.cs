@@ -28,11 +28,7 @@ internal static class HutBareBench
         var world = session.World;
         world.MakeCurrent();
         world.Prefs.SetInt("_keyTutorial", 3);
-        var d = new dDataBeetle().MyLoad();
-        string[] keys = ["kabuto01", "kuwagata01", "kabuto02", "kuwagata02", "kabuto04", "kabuto03", "kuwagata03"];
-        for (var i = 0; i < bugs; i++)
-            d.myBugs.Add(new MyBugs { keyIMG = keys[i % keys.Length], lvl = 1 + i % 9, nenrei = i * 7, maxNenrei = 5, idx = i + 1 });
-        DataMng.Save(typeof(dDataBeetle), d);
+        DataMng.Save(typeof(dDataBeetle), ListBench.Collection(bugs, everyTenthAnEgg: false));
         world.Scenes.LoadSceneNow("Koya");
         for (var i = 0; i < 60; i++) session.Window.Frame();
         world.Find("Main")!.GetComponent<kMain>()!.LevelUPOpen();

@@ -139,6 +139,20 @@ internal static class UiSpace
 /// <summary>Objects of a canvas made from code (the overlays a service draws itself, with no scene file).</summary>
 public static class UiObject
 {
+    /// <summary>A root canvas over the whole view, drawn at <paramref name="order"/> and kept across scene loads: the
+    /// layer of an overlay (a dialog, a full-window ad, the pause card).</summary>
+    public static SceneObject Overlay(World world, string name, int order)
+    {
+        var root = world.CreateObject(name);
+        var rt = root.AddComponent<RectTransform>();
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
+        rt.sizeDelta = Vector2.Zero;
+        root.AddComponent<Canvas>().sortingOrder = order;
+        world.KeepAcrossLoads(root);
+        return root;
+    }
+
     /// <summary>A new child of <paramref name="parent"/> with a rectangle anchored from <paramref name="anchorMin"/> to
     /// <paramref name="anchorMax"/>, of <paramref name="size"/> and at <paramref name="position"/>, pivoted at its middle
     /// unless told.</summary>

@@ -56,13 +56,7 @@ public static class PauseOverlay
 
     private static SceneObject Build(World world)
     {
-        var root = world.CreateObject(Name);
-        var rt = root.AddComponent<RectTransform>();
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        rt.sizeDelta = Vector2.Zero;
-        root.AddComponent<Canvas>().sortingOrder = Order;
-        world.KeepAcrossLoads(root);
+        var root = UiObject.Overlay(world, Name, Order);
 
         // The shade takes every press, so nothing under it is reached even by hit testing.
         var shade = Ui(world, "shade", root, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);

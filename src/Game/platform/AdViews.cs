@@ -83,17 +83,7 @@ internal static class AdViews
         return overlay;
     }
 
-    private static SceneObject Root(World world, string name, int order)
-    {
-        var root = world.CreateObject(name);
-        var rt = root.AddComponent<RectTransform>();
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        rt.sizeDelta = Vector2.Zero;
-        root.AddComponent<Canvas>().sortingOrder = order;
-        world.KeepAcrossLoads(root);
-        return root;
-    }
+    private static SceneObject Root(World world, string name, int order) => UiObject.Overlay(world, name, order);
 
     private static SceneObject Ui(World world, string name, SceneObject parent, Vector2 min, Vector2 max, Vector2 pivot, Vector2 size, Vector2 pos) =>
         UiObject.Create(world, name, parent, min, max, size, pos, pivot);

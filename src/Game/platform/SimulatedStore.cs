@@ -223,13 +223,7 @@ internal static class StoreViews
 
     public static SceneObject Dialog(World world, StoreProduct product, Action buy, Action cancel)
     {
-        var root = world.CreateObject(SimulatedStore.DialogName);
-        var rt = root.AddComponent<RectTransform>();
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        rt.sizeDelta = Vector2.Zero;
-        root.AddComponent<Canvas>().sortingOrder = DialogOrder;
-        world.KeepAcrossLoads(root);
+        var root = UiObject.Overlay(world, SimulatedStore.DialogName, DialogOrder);
 
         var shade = Ui(world, "shade", root, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         Picture(world, shade, null, new Color(0.05f, 0.08f, 0.04f, 0.8f)); // blocks every click below
